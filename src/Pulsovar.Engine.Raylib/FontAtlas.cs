@@ -1,0 +1,89 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Pulsovar.Engine.Raylib;
+
+/// <summary>
+/// The game's font as a raylib atlas. raylib bakes only the characters it is asked for, so the atlas
+/// starts with Latin and kana and is rebuilt, between frames, when text needs a character it lacks.
+/// raylib silently falls back to its built-in font when a file cannot be loaded; that is detected and
+/// logged once.
+/// </summary>
+internal sealed class FontAtlas : IDisposable
+{
+    private const int BakeSize = 64;
+    private readonly string? path;
+    private readonly HashSet<int> codepoints = new();
+    private Font font;
+    private bool loaded;
+    private bool dirty = true;
+
+    public FontAtlas(string? path)
+    {
+        this.path = path;
+        for (var c = 32; c < 127; c++) codepoints.Add(c);
+        for (var c = 0x3000; c < 0x3100; c++) codepoints.Add(c);
+        for (var c = 0xFF01; c < 0xFF5F; c++) codepoints.Add(c);
+    }
+
+    public bool FellBack { get; private set; }
+
+    public void RefreshIfNeeded()
+    {
+        if (!dirty) return;
+        dirty = false;
+        if (loaded && !FellBack) Raylib_cs.Raylib.UnloadFont(font);
+        if (path == null || !File.Exists(path))
+        {
+            UseDefault("font file missing: " + (path ?? "(none)"));
+            return;
+        }
+        var points = codepoints.Order().ToArray();
+        font = Raylib_cs.Raylib.LoadFontEx(path, BakeSize, points, points.Length);
+        var fallback = Raylib_cs.Raylib.GetFontDefault();
+        if (!Raylib_cs.Raylib.IsFontValid(font) || font.Texture.Id == fallback.Texture.Id || font.GlyphCount < points.Length / 2)
+        {
+            UseDefault("font not loaded, raylib fell back to its built-in font: " + path);
+            return;
+        }
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        loaded = true;
+        FellBack = false;
+    }
+
+    private void UseDefault(string why)
+    {
+        if (!FellBack) Log.Write(why);
+        font = Raylib_cs.Raylib.GetFontDefault();
+        loaded = true;
+        FellBack = true;
+    }
+
+    private void Want(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32 && codepoints.Add(rune.Value)) dirty = true;
+    }
+
+    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        Want(text);
+        if (!loaded) RefreshIfNeeded();
+        Raylib_cs.Raylib.DrawTextEx(font, text, topLeft, size, Spacing(size), color);
+    }
+
+    public Vector2 Measure(string text, float size)
+    {
+        Want(text);
+        if (!loaded) RefreshIfNeeded();
+        return Raylib_cs.Raylib.MeasureTextEx(font, text, size, Spacing(size));
+    }
+
+    private static float Spacing(float size) => size * 0.02f;
+
+    public void Dispose()
+    {
+        if (loaded && !FellBack) Raylib_cs.Raylib.UnloadFont(font);
+        loaded = false;
+    }
+}

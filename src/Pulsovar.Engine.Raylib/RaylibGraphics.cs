@@ -1,0 +1,140 @@
+using System.Numerics;
+using Raylib_cs;
+using PColor = Pulsovar.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Pulsovar.Engine.Raylib;
+
+/// <summary>
+/// Drawing through raylib in window pixels (origin top-left). Quads go straight to rlgl so that any
+/// projected shape, gradient and sprite mapping draws exactly as the engine computed it.
+/// </summary>
+internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
+{
+    private const int Quads = 0x0007;
+    private readonly Stack<RectF> clips = new();
+    private readonly FontAtlas font;
+    private readonly List<Texture2D> textures = new();
+
+    public RaylibGraphics(string? fontPath) => font = new FontAtlas(fontPath);
+
+    public int Width => Raylib_cs.Raylib.GetScreenWidth();
+    public int Height => Raylib_cs.Raylib.GetScreenHeight();
+    public bool FontFellBack => font.FellBack;
+
+    public void BeginFrame() => font.RefreshIfNeeded();
+
+    public void Clear(PColor color) => Raylib_cs.Raylib.ClearBackground(ToRl(color));
+
+    public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, PColor color) => FillQuad(a, b, c, d, color, color, color, color);
+
+    public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, PColor ca, PColor cb, PColor cc, PColor cd)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Quads);
+        Vertex(a, ca, 0, 0);
+        Vertex(b, cb, 1, 0);
+        Vertex(c, cc, 1, 1);
+        Vertex(d, cd, 0, 1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawSprite(Sprite sprite, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, PColor tint) =>
+        DrawSpriteRegion(sprite, new RectF(0, 0, 1, 1), tl, tr, br, bl, tint);
+
+    public void DrawSpriteRegion(Sprite sprite, RectF uv, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, PColor tint)
+    {
+        var tex = TextureOf(sprite);
+        var r = sprite.rect;
+        // Sprite rectangles are in image pixels with y up from the bottom of the image.
+        float u0 = (r.x + uv.x * r.width) / sprite.textureWidth;
+        float u1 = (r.x + uv.xMax * r.width) / sprite.textureWidth;
+        float v0 = 1f - (r.y + r.height - uv.y * r.height) / sprite.textureHeight;
+        float v1 = 1f - (r.y + r.height - uv.yMax * r.height) / sprite.textureHeight;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(Quads);
+        Vertex(tl, tint, u0, v0);
+        Vertex(tr, tint, u1, v0);
+        Vertex(br, tint, u1, v1);
+        Vertex(bl, tint, u0, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float size, PColor color) => font.Draw(text, topLeft, size, ToRl(color));
+
+    public Vector2 MeasureText(string text, float size) => font.Measure(text, size);
+
+    public void PushClip(RectF rect)
+    {
+        if (clips.Count > 0) rect = Intersect(clips.Peek(), rect);
+        clips.Push(rect);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count > 0) clips.Pop();
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        Raylib_cs.Raylib.EndScissorMode();
+        if (clips.Count == 0) return;
+        var r = clips.Peek();
+        Raylib_cs.Raylib.BeginScissorMode((int)r.x, (int)r.y, Math.Max(0, (int)r.width), Math.Max(0, (int)r.height));
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        var x = Math.Max(a.x, b.x);
+        var y = Math.Max(a.y, b.y);
+        return new RectF(x, y, Math.Max(0, Math.Min(a.xMax, b.xMax) - x), Math.Max(0, Math.Min(a.yMax, b.yMax) - y));
+    }
+
+    private Texture2D TextureOf(Sprite sprite)
+    {
+        if (sprite.NativeTexture is Texture2D t) return t;
+        fixed (byte* p = sprite.pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = sprite.textureWidth,
+                Height = sprite.textureHeight,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        sprite.NativeTexture = t;
+        textures.Add(t);
+        return t;
+    }
+
+    private static void Vertex(Vector2 p, PColor c, float u, float v)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    internal static RColor ToRl(PColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures) Raylib_cs.Raylib.UnloadTexture(t);
+        textures.Clear();
+        font.Dispose();
+    }
+}

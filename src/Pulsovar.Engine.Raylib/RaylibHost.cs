@@ -1,0 +1,191 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pulsovar.Engine.Raylib;
+
+/// <summary>Options of a windowed run.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Pulsovar";
+    /// <summary>Stop after this many frames (none: run until the window closes).</summary>
+    public long? FrameLimit { get; init; }
+    /// <summary>Written as PNG after the last frame has been drawn.</summary>
+    public string? ScreenshotPath { get; init; }
+    public string? FontPath { get; init; }
+}
+
+/// <summary>
+/// The desktop host: a resizable raylib window that runs the engine's frame loop, feeds it the mouse
+/// (as finger 0) and the keyboard, draws the world and the user interface, and honours the target frame
+/// rate and vertical sync. F11 toggles fullscreen; closing the window ends the run.
+/// </summary>
+public sealed class RaylibHost : IRawInput
+{
+    private static readonly Dictionary<Key, KeyboardKey> KeyMap = BuildKeyMap();
+    private readonly StringBuilder typed = new();
+    private RaylibGraphics? graphics;
+    private int appliedFps = int.MinValue;
+    private int appliedVsync = -1;
+    private readonly List<string> captures = new();
+
+    public RaylibHost(GameRuntime runtime)
+    {
+        Runtime = runtime;
+        runtime.Input.Raw = this;
+        runtime.Input.AddSource(new MouseTouchSource());
+    }
+
+    public GameRuntime Runtime { get; }
+
+    /// <summary>Whether a display is there to open a window on (raylib crashes the process without one).</summary>
+    public static bool DisplayAvailable() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Asks for a PNG of the next drawn frame.</summary>
+    public void RequestCapture(string path) => captures.Add(path);
+
+    /// <summary>Fires when the window is open, before the first frame runs.</summary>
+    public event Action? WindowOpened;
+
+    /// <summary>Fires every frame before the frame loop, with the frame's duration.</summary>
+    public event Action<double>? FrameStarting;
+
+    /// <summary>Opens the window and runs frames until it is closed or the frame limit is reached.</summary>
+    public int Run(WindowOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (Runtime.Clock.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Write("window could not be opened");
+            return 1;
+        }
+        appliedVsync = Runtime.Clock.VSyncCount;
+        RL.SetExitKey(KeyboardKey.Null);
+        Rlgl.DisableBackfaceCulling();
+        graphics = new RaylibGraphics(options.FontPath);
+        graphics.BeginFrame();
+        Application.QuitHandler = () => quit = true;
+        WindowOpened?.Invoke();
+        long frames = 0;
+        try
+        {
+            while (!RL.WindowShouldClose() && !quit)
+            {
+                ApplyPacing();
+                if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+                var dt = frames == 0 ? 1.0 / 60.0 : Math.Clamp(RL.GetFrameTime(), 0.0, 0.25);
+                FrameStarting?.Invoke(dt);
+                Runtime.Frame(dt);
+                frames++;
+                var last = options.FrameLimit is { } limit && frames >= limit;
+                if (last && options.ScreenshotPath != null) captures.Add(options.ScreenshotPath);
+                DrawFrame();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            graphics.Dispose();
+            RL.CloseWindow();
+        }
+        return 0;
+    }
+
+    private bool quit;
+
+    private void DrawFrame()
+    {
+        RL.BeginDrawing();
+        graphics!.BeginFrame();
+        FrameRenderer.Render(Runtime, graphics);
+        if (captures.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            foreach (var path in captures)
+            {
+                try
+                {
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    if (!RL.ExportImage(image, path)) Log.Write("screenshot not written: " + path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Write("screenshot not written: " + path + ": " + e.Message);
+                }
+            }
+            RL.UnloadImage(image);
+            captures.Clear();
+        }
+        RL.EndDrawing();
+    }
+
+    private void ApplyPacing()
+    {
+        var vsync = Runtime.Clock.VSyncCount;
+        if (vsync != appliedVsync)
+        {
+            if (vsync > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVsync = vsync;
+        }
+        var fps = vsync > 0 ? 0 : Math.Max(0, Runtime.Clock.TargetFrameRate);
+        if (fps != appliedFps)
+        {
+            RL.SetTargetFPS(fps);
+            appliedFps = fps;
+        }
+    }
+
+    public int ScreenWidth => RL.GetScreenWidth();
+    public int ScreenHeight => RL.GetScreenHeight();
+
+    public Vector2 MousePosition
+    {
+        get
+        {
+            var p = RL.GetMousePosition();
+            return new Vector2(p.X, ScreenHeight - p.Y);
+        }
+    }
+
+    public bool MouseButtonDown => RL.IsMouseButtonDown(MouseButton.Left);
+
+    public bool IsKeyDown(Key key) => KeyMap.TryGetValue(key, out var k) && RL.IsKeyDown(k);
+
+    public string TakeTypedText()
+    {
+        typed.Clear();
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c >= 32) typed.Append(char.ConvertFromUtf32(c));
+        return typed.ToString();
+    }
+
+    private static Dictionary<Key, KeyboardKey> BuildKeyMap()
+    {
+        var map = new Dictionary<Key, KeyboardKey>();
+        for (var k = Key.A; k <= Key.Z; k++) map[k] = KeyboardKey.A + (k - Key.A);
+        for (var k = Key.Alpha0; k <= Key.Alpha9; k++) map[k] = KeyboardKey.Zero + (k - Key.Alpha0);
+        for (var k = Key.F1; k <= Key.F12; k++) map[k] = KeyboardKey.F1 + (k - Key.F1);
+        map[Key.Space] = KeyboardKey.Space; map[Key.Enter] = KeyboardKey.Enter; map[Key.Escape] = KeyboardKey.Escape;
+        map[Key.Backspace] = KeyboardKey.Backspace; map[Key.Tab] = KeyboardKey.Tab; map[Key.Delete] = KeyboardKey.Delete;
+        map[Key.Home] = KeyboardKey.Home; map[Key.End] = KeyboardKey.End; map[Key.Left] = KeyboardKey.Left;
+        map[Key.Right] = KeyboardKey.Right; map[Key.Up] = KeyboardKey.Up; map[Key.Down] = KeyboardKey.Down;
+        map[Key.Semicolon] = KeyboardKey.Semicolon; map[Key.Comma] = KeyboardKey.Comma; map[Key.Period] = KeyboardKey.Period;
+        map[Key.Slash] = KeyboardKey.Slash; map[Key.Minus] = KeyboardKey.Minus; map[Key.Equals] = KeyboardKey.Equal;
+        map[Key.Apostrophe] = KeyboardKey.Apostrophe; map[Key.LeftShift] = KeyboardKey.LeftShift;
+        map[Key.RightShift] = KeyboardKey.RightShift; map[Key.LeftControl] = KeyboardKey.LeftControl;
+        map[Key.RightControl] = KeyboardKey.RightControl;
+        return map;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Pulsovar.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }
+
+/// <summary>One finger this frame: id, position in pixels (origin bottom-left, y up) and phase.</summary>
+public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
+
+/// <summary>Keys the engine knows; hosts map their own key codes onto these.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab, Delete, Home, End, Left, Right, Up, Down,
+    Semicolon, Comma, Period, Slash, Minus, Equals, Apostrophe,
+    LeftShift, RightShift, LeftControl, RightControl,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>A producer of touches, polled once a frame in the order the sources were added.</summary>
+public interface ITouchSource
+{
+    void Poll(InputState input, List<Touch> touches);
+}
+
+/// <summary>
+/// What the host reads from the machine each frame: keys held, characters typed, the mouse and the
+/// screen size. The headless host fills it from scripts.
+/// </summary>
+public interface IRawInput
+{
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    bool IsKeyDown(Key key);
+    /// <summary>Characters typed since the last poll, in order.</summary>
+    string TakeTypedText();
+    /// <summary>Mouse position in pixels, origin bottom-left.</summary>
+    Vector2 MousePosition { get; }
+    bool MouseButtonDown { get; }
+}
+
+/// <summary>Input state of a runtime: touches, keys and the screen, refreshed by the input poll.</summary>
+public sealed class InputState
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private readonly bool[] held = new bool[AllKeys.Length];
+    private readonly bool[] pressed = new bool[AllKeys.Length];
+    private readonly bool[] released = new bool[AllKeys.Length];
+    private readonly List<Touch> touches = new();
+    private readonly List<ITouchSource> sources = new();
+
+    internal InputState(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public IRawInput? Raw { get; set; }
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+    public IReadOnlyList<Touch> Touches => touches;
+    public string TypedText { get; private set; } = "";
+    public Vector2 MousePosition { get; private set; }
+    public bool MouseDown { get; private set; }
+
+    public void AddSource(ITouchSource source)
+    {
+        if (!sources.Contains(source)) sources.Add(source);
+    }
+
+    public void RemoveSource(ITouchSource source) => sources.Remove(source);
+
+    public bool GetKey(Key key) => held[(int)key];
+    public bool GetKeyDown(Key key) => pressed[(int)key];
+    public bool GetKeyUp(Key key) => released[(int)key];
+
+    internal void Poll()
+    {
+        var raw = Raw;
+        if (raw != null)
+        {
+            ScreenWidth = raw.ScreenWidth;
+            ScreenHeight = raw.ScreenHeight;
+            MousePosition = raw.MousePosition;
+            MouseDown = raw.MouseButtonDown;
+            TypedText = raw.TakeTypedText();
+            for (var i = 1; i < AllKeys.Length; i++)
+            {
+                var down = raw.IsKeyDown(AllKeys[i]);
+                pressed[i] = down && !held[i];
+                released[i] = !down && held[i];
+                held[i] = down;
+            }
+        }
+        touches.Clear();
+        foreach (var source in sources)
+        {
+            try { source.Poll(this, touches); }
+            catch (Exception e) { Log.Write("touch source failed: " + e.Message); }
+        }
+    }
+}
+
+/// <summary>Shorthand for the current runtime's input, in the shape game code expects.</summary>
+public static class Input
+{
+    private static InputState S => GameRuntime.Current.Input;
+    public static int touchCount => S.Touches.Count;
+    public static Touch GetTouch(int index) => S.Touches[index];
+    public static IReadOnlyList<Touch> touches => S.Touches;
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    public static string inputString => S.TypedText;
+    public static Vector2 mousePosition => S.MousePosition;
+}
+
+/// <summary>Screen size in pixels.</summary>
+public static class Screen
+{
+    public static int width => GameRuntime.Current.Input.ScreenWidth;
+    public static int height => GameRuntime.Current.Input.ScreenHeight;
+}

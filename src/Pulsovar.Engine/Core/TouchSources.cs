@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Pulsovar.Engine;
+
+/// <summary>
+/// The mouse as finger 0: a press begins, motion while pressed moves, a still press is stationary,
+/// and the release is reported as ended for exactly one frame.
+/// </summary>
+public sealed class MouseTouchSource : ITouchSource
+{
+    private bool wasDown;
+    private Vector2 last;
+
+    public void Poll(InputState input, List<Touch> touches)
+    {
+        var down = input.MouseDown;
+        var pos = input.MousePosition;
+        if (down && !wasDown) touches.Add(new Touch(0, pos, TouchPhase.Began));
+        else if (down) touches.Add(new Touch(0, pos, pos == last ? TouchPhase.Stationary : TouchPhase.Moved));
+        else if (wasDown) touches.Add(new Touch(0, pos, TouchPhase.Ended));
+        wasDown = down;
+        last = pos;
+    }
+}
+
+/// <summary>
+/// Touches written by a test or a replay. <see cref="Down"/>, <see cref="Move"/>, <see cref="Up"/> and
+/// <see cref="Cancel"/> take effect at the next poll; between them a finger that is down reports
+/// stationary, and after ended or cancelled it is gone. <see cref="Push"/> reports one exact touch.
+/// </summary>
+public sealed class ScriptedTouchSource : ITouchSource
+{
+    private sealed class Finger
+    {
+        public Vector2 Position;
+        public TouchPhase Next;
+    }
+
+    private readonly SortedDictionary<int, Finger> fingers = new();
+    private readonly List<Touch> exact = new();
+
+    public void Down(int finger, float x, float y) => fingers[finger] = new Finger { Position = new(x, y), Next = TouchPhase.Began };
+
+    public void Move(int finger, float x, float y)
+    {
+        if (!fingers.TryGetValue(finger, out var f)) return;
+        f.Position = new(x, y);
+        if (f.Next != TouchPhase.Began) f.Next = TouchPhase.Moved;
+    }
+
+    public void Up(int finger) => End(finger, TouchPhase.Ended);
+    public void Cancel(int finger) => End(finger, TouchPhase.Cancelled);
+
+    /// <summary>Applies a phase as given: began and moved and stationary place the finger, ended and cancelled lift it.</summary>
+    public void Apply(int finger, float x, float y, TouchPhase phase)
+    {
+        switch (phase)
+        {
+            case TouchPhase.Began: Down(finger, x, y); break;
+            case TouchPhase.Moved:
+                if (!fingers.ContainsKey(finger)) fingers[finger] = new Finger { Position = new(x, y), Next = TouchPhase.Moved };
+                else Move(finger, x, y);
+                break;
+            case TouchPhase.Stationary:
+                if (!fingers.TryGetValue(finger, out var f)) fingers[finger] = new Finger { Position = new(x, y), Next = TouchPhase.Stationary };
+                else f.Position = new(x, y);
+                break;
+            default:
+                if (fingers.TryGetValue(finger, out var g)) g.Position = new(x, y);
+                else fingers[finger] = new Finger { Position = new(x, y) };
+                End(finger, phase);
+                break;
+        }
+    }
+
+    public void Push(Touch touch) => exact.Add(touch);
+
+    public bool IsDown(int finger) => fingers.TryGetValue(finger, out var f) && f.Next is not (TouchPhase.Ended or TouchPhase.Cancelled);
+
+    private void End(int finger, TouchPhase phase)
+    {
+        if (fingers.TryGetValue(finger, out var f)) f.Next = phase;
+    }
+
+    public void Poll(InputState input, List<Touch> touches)
+    {
+        var gone = new List<int>();
+        foreach (var (id, f) in fingers)
+        {
+            touches.Add(new Touch(id, f.Position, f.Next));
+            if (f.Next is TouchPhase.Ended or TouchPhase.Cancelled) gone.Add(id);
+            else f.Next = TouchPhase.Stationary;
+        }
+        foreach (var id in gone) fingers.Remove(id);
+        touches.AddRange(exact);
+        exact.Clear();
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace Pulsovar.Engine;
+
+/// <summary>
+/// A component drawn in the world through a camera. Renderers are drawn by ascending
+/// <see cref="sortingOrder"/>, then from far to near.
+/// </summary>
+public abstract class WorldRenderer : Component
+{
+    public int sortingOrder;
+
+    /// <summary>The point whose distance orders this renderer among those of equal sorting order.</summary>
+    public virtual Vector3 SortPoint => Transform.Position;
+
+    public abstract void Draw(WorldView view);
+}
+
+/// <summary>One camera's view while drawing: projection to top-left pixel coordinates and the target.</summary>
+public sealed class WorldView
+{
+    public WorldView(Camera camera, IGraphics graphics)
+    {
+        Camera = camera;
+        Graphics = graphics;
+    }
+
+    public Camera Camera { get; }
+    public IGraphics Graphics { get; }
+
+    /// <summary>Projects to pixels with the origin top-left; false when the point is not in front of the near plane.</summary>
+    public bool ToScreen(Vector3 world, out Vector2 screen)
+    {
+        var v = Camera.WorldToViewportPoint(world);
+        screen = new Vector2(v.X * Graphics.Width, (1f - v.Y) * Graphics.Height);
+        return v.Z >= Camera.nearClipPlane && v.Z <= Camera.farClipPlane;
+    }
+
+    /// <summary>Projects four corners; false when any is behind the near plane or all lie off one side of the screen.</summary>
+    public bool ToScreen(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Span<Vector2> screen)
+    {
+        if (!ToScreen(a, out screen[0]) | !ToScreen(b, out screen[1]) | !ToScreen(c, out screen[2]) | !ToScreen(d, out screen[3]))
+            return false;
+        float w = Graphics.Width, h = Graphics.Height;
+        bool allLeft = true, allRight = true, allAbove = true, allBelow = true;
+        for (var i = 0; i < 4; i++)
+        {
+            allLeft &= screen[i].X < 0; allRight &= screen[i].X > w;
+            allAbove &= screen[i].Y < 0; allBelow &= screen[i].Y > h;
+        }
+        return !(allLeft || allRight || allAbove || allBelow);
+    }
+}
+
+/// <summary>The plane in which a flat renderer lies, in its object's local axes.</summary>
+public enum QuadPlane { XY, XZ }
+
+/// <summary>A flat coloured rectangle of <see cref="size"/> world units centred on its object.</summary>
+public sealed class QuadRenderer : WorldRenderer
+{
+    public Vector2 size = Vector2.One;
+    public Color color = Color.White;
+    public QuadPlane plane = QuadPlane.XY;
+
+    public override void Draw(WorldView view)
+    {
+        Span<Vector2> s = stackalloc Vector2[4];
+        if (!FlatCorners.Project(view, Transform.LocalToWorldMatrix, size, new Vector2(0.5f, 0.5f), plane, s)) return;
+        view.Graphics.FillQuad(s[0], s[1], s[2], s[3], color);
+    }
+}
+
+/// <summary>A sprite drawn flat in its object's plane, at the sprite's own size in world units, tinted.</summary>
+public sealed class SpriteRenderer : WorldRenderer
+{
+    public Sprite? sprite;
+    public Color color = Color.White;
+    public QuadPlane plane = QuadPlane.XY;
+    public bool flipX;
+
+    public override void Draw(WorldView view)
+    {
+        if (sprite == null || color.a <= 0) return;
+        Span<Vector2> s = stackalloc Vector2[4];
+        if (!FlatCorners.Project(view, Transform.LocalToWorldMatrix, sprite.bounds, sprite.pivot, plane, s)) return;
+        if (flipX) view.Graphics.DrawSprite(sprite, s[1], s[0], s[3], s[2], color);
+        else view.Graphics.DrawSprite(sprite, s[0], s[1], s[2], s[3], color);
+    }
+}
+
+internal static class FlatCorners
+{
+    /// <summary>Corners top-left, top-right, bottom-right, bottom-left of a rectangle in the object's plane.</summary>
+    public static bool Project(WorldView view, Matrix4x4 world, Vector2 size, Vector2 pivot, QuadPlane plane, Span<Vector2> screen)
+    {
+        var x0 = -pivot.X * size.X;
+        var x1 = x0 + size.X;
+        var y0 = -pivot.Y * size.Y;
+        var y1 = y0 + size.Y;
+        Vector3 P(float x, float y) => Vector3.Transform(plane == QuadPlane.XY ? new Vector3(x, y, 0) : new Vector3(x, 0, y), world);
+        return view.ToScreen(P(x0, y1), P(x1, y1), P(x1, y0), P(x0, y0), screen);
+    }
+}
+
+/// <summary>
+/// A band between two points with a width and colour at each end (world units), facing the camera.
+/// With <see cref="useWorldSpace"/> false the points are in the object's local space.
+/// </summary>
+public sealed class LineRenderer : WorldRenderer
+{
+    public Vector3[] positions = new Vector3[2];
+    public float startWidth = 0.1f;
+    public float endWidth = 0.1f;
+    public Color startColor = Color.White;
+    public Color endColor = Color.White;
+    public bool useWorldSpace = true;
+
+    public int positionCount => positions.Length;
+
+    public void SetPosition(int index, Vector3 position) => positions[index] = position;
+    public Vector3 GetPosition(int index) => positions[index];
+
+    public override Vector3 SortPoint => (World(0) + World(positions.Length - 1)) * 0.5f;
+
+    private Vector3 World(int i) => useWorldSpace ? positions[i] : Transform.TransformPoint(positions[i]);
+
+    public override void Draw(WorldView view)
+    {
+        if (positions.Length < 2) return;
+        Span<Vector2> s = stackalloc Vector2[4];
+        var camPos = view.Camera.Transform.Position;
+        for (var i = 0; i + 1 < positions.Length; i++)
+        {
+            var a = World(i);
+            var b = World(i + 1);
+            var t0 = (float)i / (positions.Length - 1);
+            var t1 = (float)(i + 1) / (positions.Length - 1);
+            var dir = b - a;
+            var side = Vector3.Cross(dir, camPos - (a + b) * 0.5f);
+            if (side.LengthSquared() < 1e-12f) continue;
+            side = Vector3.Normalize(side);
+            var wa = (startWidth + (endWidth - startWidth) * t0) * 0.5f;
+            var wb = (startWidth + (endWidth - startWidth) * t1) * 0.5f;
+            if (!view.ToScreen(a - side * wa, a + side * wa, b + side * wb, b - side * wb, s)) continue;
+            var ca = Color.Lerp(startColor, endColor, t0);
+            var cb = Color.Lerp(startColor, endColor, t1);
+            view.Graphics.FillQuad(s[0], s[1], s[2], s[3], ca, ca, cb, cb);
+        }
+    }
+}
+
+/// <summary>Something drawn over the world in screen space (user-interface canvases), by ascending order.</summary>
+public interface IOverlayDrawer
+{
+    int OverlayOrder { get; }
+    void DrawOverlay(IGraphics graphics);
+}
+
+/// <summary>Draws a frame: every camera by depth, its renderers, then the overlays.</summary>
+public static class FrameRenderer
+{
+    [ThreadStatic] private static List<Camera>? cameras;
+    [ThreadStatic] private static List<WorldRenderer>? renderers;
+    [ThreadStatic] private static List<(WorldRenderer r, float depth)>? visible;
+    [ThreadStatic] private static List<IOverlayDrawer>? overlays;
+
+    public static void Render(GameRuntime runtime, IGraphics graphics)
+    {
+        cameras ??= new(); renderers ??= new(); visible ??= new(); overlays ??= new();
+        cameras.Clear(); renderers.Clear(); overlays.Clear();
+        runtime.CollectActive(cameras);
+        runtime.CollectActive(renderers);
+        cameras.Sort((x, y) => x.depth.CompareTo(y.depth));
+        if (cameras.Count == 0) graphics.Clear(Color.Black);
+        for (var ci = 0; ci < cameras.Count; ci++)
+        {
+            var cam = cameras[ci];
+            if (ci == 0) graphics.Clear(cam.backgroundColor);
+            var view = new WorldView(cam, graphics);
+            visible.Clear();
+            foreach (var r in renderers)
+            {
+                if (!cam.Draws(r.GameObject.Layer)) continue;
+                visible.Add((r, cam.WorldToCameraSpace(r.SortPoint).Z));
+            }
+            visible.Sort((x, y) => x.r.sortingOrder != y.r.sortingOrder
+                ? x.r.sortingOrder.CompareTo(y.r.sortingOrder)
+                : y.depth.CompareTo(x.depth));
+            foreach (var (r, _) in visible)
+            {
+                try { r.Draw(view); }
+                catch (Exception e) { Log.Write($"draw failed: {r.GetType().Name} on {r.Name}: {e.Message}"); }
+            }
+        }
+        runtime.CollectActive(overlays);
+        overlays.Sort((x, y) => x.OverlayOrder.CompareTo(y.OverlayOrder));
+        foreach (var o in overlays)
+        {
+            try { o.DrawOverlay(graphics); }
+            catch (Exception e) { Log.Write("overlay draw failed: " + e.Message); }
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using System.Text;
+
+namespace Pulsovar.Engine;
+
+/// <summary>
+/// The host of tests and of headless runs: a manual clock with a fixed frame duration, scripted touches,
+/// keys and typing, and a renderer that draws nothing. Frames run as fast as the machine allows.
+/// </summary>
+public sealed class HeadlessHost : IRawInput
+{
+    private readonly HashSet<Key> keys = new();
+    private readonly StringBuilder typed = new();
+
+    public HeadlessHost(int width = 1080, int height = 1920, double frameDuration = 1.0 / 60.0)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+        FrameDuration = frameDuration;
+        Runtime = new GameRuntime(width, height);
+        Runtime.Input.Raw = this;
+        Runtime.Input.AddSource(Touches);
+        Graphics = new NullGraphics(width, height);
+    }
+
+    public GameRuntime Runtime { get; }
+    public ScriptedTouchSource Touches { get; } = new();
+    public NullGraphics Graphics { get; }
+    public double FrameDuration { get; set; }
+
+    /// <summary>Whether frames are also drawn (into nothing), which exercises every renderer.</summary>
+    public bool DrawFrames { get; set; } = true;
+
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+    public Vector2 MousePosition { get; set; }
+    public bool MouseButtonDown { get; set; }
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+        Graphics.Width = width;
+        Graphics.Height = height;
+    }
+
+    public bool IsKeyDown(Key key) => keys.Contains(key);
+    public void PressKey(Key key) => keys.Add(key);
+    public void ReleaseKey(Key key) => keys.Remove(key);
+    public void Type(string text) => typed.Append(text);
+
+    public string TakeTypedText()
+    {
+        var s = typed.ToString();
+        typed.Clear();
+        return s;
+    }
+
+    public void LoadScene(string name) => Runtime.Scenes.LoadScene(name);
+
+    public void RunFrame()
+    {
+        Runtime.Frame(FrameDuration);
+        if (DrawFrames) FrameRenderer.Render(Runtime, Graphics);
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked after each frame) or the limit; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            RunFrame();
+            if (condition()) return true;
+        }
+        return false;
+    }
+}

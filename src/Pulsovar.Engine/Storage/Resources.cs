@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+
+namespace Pulsovar.Engine;
+
+/// <summary>
+/// Game content by path without extension under the content folder ("BeatMap/Song A/0" finds
+/// content/BeatMap/Song A/0.osu or .txt). A missing or unreadable resource gives none, never an exception.
+/// The content folder is PULSOVAR_CONTENT when set, else the nearest "content" folder at or above the
+/// program's folder or the working folder.
+/// </summary>
+public static class Resources
+{
+    private static readonly string[] TextExtensions = [".osu", ".txt", ".json", ".md", ""];
+    private static readonly string[] SpriteExtensions = [".png", ".jpg", ".bmp", ".tga"];
+    private static readonly ConcurrentDictionary<string, Sprite?> Sprites = new();
+    private static string? root;
+
+    public static string ContentRoot
+    {
+        get => root ??= FindContentRoot();
+        set { root = value; Sprites.Clear(); }
+    }
+
+    private static string FindContentRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("PULSOVAR_CONTENT");
+        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(candidate)) return candidate;
+            }
+        }
+        return Path.Combine(Directory.GetCurrentDirectory(), "content");
+    }
+
+    /// <summary>The file of a resource path with one of the extensions, or none.</summary>
+    public static string? Resolve(string path, IEnumerable<string> extensions)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path)) return null;
+        foreach (var ext in extensions)
+        {
+            var file = Path.Combine(ContentRoot, path + ext);
+            if (File.Exists(file)) return file;
+        }
+        return null;
+    }
+
+    public static bool TextExists(string path) => Resolve(path, TextExtensions) != null;
+
+    public static string? LoadText(string path)
+    {
+        var file = Resolve(path, TextExtensions);
+        if (file == null) return null;
+        try { return File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("resource unreadable: " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A sprite resource, decoded once and shared.</summary>
+    public static Sprite? LoadSprite(string path) => Sprites.GetOrAdd(path, p =>
+    {
+        var file = Resolve(p, SpriteExtensions);
+        if (file == null) return null;
+        try { return Sprite.Decode(p, File.ReadAllBytes(file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("resource unreadable: " + p + ": " + e.Message);
+            return null;
+        }
+    });
+
+    /// <summary>The file of an audio resource (.ogg, .wav, .mp3), or none.</summary>
+    public static string? ResolveAudio(string path) => Resolve(path, [".ogg", ".wav", ".mp3"]);
+}

@@ -1,0 +1,123 @@
+using Pulsovar.Engine;
+
+namespace Pulsovar.Engine.Tests.Core;
+
+public class StorageTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pulsovar-storage-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            foreach (var d in Directory.GetDirectories(dir)) File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(dir, true);
+        }
+        catch (IOException) { }
+    }
+
+    public sealed class Inner
+    {
+        public int level;
+        public string title = "";
+    }
+
+    public sealed class Record
+    {
+        public string zeta = "";
+        public int alpha;
+        public float volume;
+        public bool flag;
+        public int[] scores = [];
+        public Inner inner = new();
+        public List<Inner> items = new();
+    }
+
+    [Fact]
+    public void JsonKeysFollowDeclarationOrderCompactly()
+    {
+        var r = new Record { zeta = "名前", alpha = 3, volume = 0.5f, flag = true, scores = [1, 2], inner = new Inner { level = 2, title = "a\"b" } };
+        Assert.Equal("{\"zeta\":\"\\u540D\\u524D\",\"alpha\":3,\"volume\":0.5,\"flag\":true,\"scores\":[1,2],\"inner\":{\"level\":2,\"title\":\"a\\u0022b\"},\"items\":[]}",
+            JsonRecords.ToJson(r));
+        var back = JsonRecords.FromJson<Record>(JsonRecords.ToJson(r));
+        Assert.Equal("名前", back.zeta);
+        Assert.Equal("a\"b", back.inner.title);
+        Assert.Equal([1, 2], back.scores);
+    }
+
+    [Fact]
+    public void MissingKeysReadAsZeroValuesNotAsInitialisers()
+    {
+        var r = JsonRecords.FromJson<Record>("{\"alpha\":7,\"unknown\":1}");
+        Assert.Equal(7, r.alpha);
+        Assert.Equal("", r.zeta);
+        Assert.Equal(0f, r.volume);
+        Assert.False(r.flag);
+        Assert.Empty(r.scores);
+        Assert.Empty(r.items);
+        Assert.NotNull(r.inner);
+        Assert.Equal(0, r.inner.level);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"alpha\":")]
+    public void UnreadableJsonGivesNone(string text) => Assert.Null(JsonRecords.TryFromJson<Record>(text));
+
+    [Fact]
+    public void AtomicWriteReplacesTheWholeFile()
+    {
+        var path = Path.Combine(dir, "savedata.json");
+        Assert.True(Storage.WriteAllTextAtomic(path, "old"));
+        Assert.True(Storage.WriteAllTextAtomic(path, "new text"));
+        Assert.Equal("new text", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void FailedAtomicWriteLeavesTheOldFileWhole()
+    {
+        if (Environment.UserName == "root")
+        {
+            // Root ignores folder permissions, so make the rename itself fail: the target is a folder.
+            var target = Path.Combine(dir, "blocked");
+            Directory.CreateDirectory(target);
+            File.WriteAllText(Path.Combine(target, "keep"), "old");
+            Assert.False(Storage.WriteAllTextAtomic(target, "new"));
+            Assert.Equal("old", File.ReadAllText(Path.Combine(target, "keep")));
+            Assert.Equal(["blocked"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+            return;
+        }
+        var sub = Path.Combine(dir, "ro");
+        Directory.CreateDirectory(sub);
+        var path = Path.Combine(sub, "savedata.json");
+        File.WriteAllText(path, "old contents");
+        File.SetUnixFileMode(sub, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        Assert.False(Storage.WriteAllTextAtomic(path, "new"));
+        Assert.Equal("old contents", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void ResourcesResolveWithoutExtensionAndRefuseEscapes()
+    {
+        var root = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "BeatMap", "Song A"));
+        File.WriteAllText(Path.Combine(root, "BeatMap", "Song A", "0.osu"), "chart");
+        File.WriteAllText(Path.Combine(dir, "secret.txt"), "no");
+        var previous = Resources.ContentRoot;
+        try
+        {
+            Resources.ContentRoot = root;
+            Assert.Equal("chart", Resources.LoadText("BeatMap/Song A/0"));
+            Assert.Null(Resources.LoadText("BeatMap/Song A/1"));
+            Assert.Null(Resources.LoadText("../secret"));
+            Assert.Null(Resources.LoadSprite("ArtWork/none"));
+        }
+        finally
+        {
+            Resources.ContentRoot = previous;
+        }
+    }
+}

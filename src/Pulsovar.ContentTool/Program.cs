@@ -1,1 +1,3 @@
-﻿Console.WriteLine("Hello, World!");
+using Pulsovar.ContentTool;
+
+return ContentCommand.Run(args);

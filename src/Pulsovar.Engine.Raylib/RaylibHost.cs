@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Pulsovar.Engine.Audio;
+using Pulsovar.Engine.Platform;
+using Pulsovar.Engine.Raylib.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -16,6 +19,8 @@ public sealed record WindowOptions
     /// <summary>Written as PNG after the last frame has been drawn.</summary>
     public string? ScreenshotPath { get; init; }
     public string? FontPath { get; init; }
+    /// <summary>Keep how long each frame took to draw, in milliseconds (for benchmarks).</summary>
+    public bool RecordDrawTimes { get; init; }
 }
 
 /// <summary>
@@ -30,7 +35,10 @@ public sealed class RaylibHost : IRawInput
     private RaylibGraphics? graphics;
     private int appliedFps = int.MinValue;
     private int appliedVsync = -1;
-    private readonly List<string> captures = new();
+    private readonly List<double> drawTimes = new();
+
+    /// <summary>Milliseconds each frame took to draw, when the options asked for them.</summary>
+    public IReadOnlyList<double> DrawTimes => drawTimes;
 
     public RaylibHost(GameRuntime runtime)
     {
@@ -45,9 +53,6 @@ public sealed class RaylibHost : IRawInput
     public static bool DisplayAvailable() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    /// <summary>Asks for a PNG of the next drawn frame.</summary>
-    public void RequestCapture(string path) => captures.Add(path);
 
     /// <summary>Fires when the window is open, before the first frame runs.</summary>
     public event Action? WindowOpened;
@@ -73,7 +78,9 @@ public sealed class RaylibHost : IRawInput
         Rlgl.DisableBackfaceCulling();
         graphics = new RaylibGraphics(options.FontPath);
         graphics.BeginFrame();
+        using var audio = new AudioEngine(new RaylibAudioDevice());
         Application.QuitHandler = () => quit = true;
+        ScreenCapture.Capturer = new FrameCapturer();
         WindowOpened?.Invoke();
         long frames = 0;
         try
@@ -84,16 +91,20 @@ public sealed class RaylibHost : IRawInput
                 if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
                 var dt = frames == 0 ? 1.0 / 60.0 : Math.Clamp(RL.GetFrameTime(), 0.0, 0.25);
                 FrameStarting?.Invoke(dt);
+                audio.Tick(dt);
                 Runtime.Frame(dt);
                 frames++;
                 var last = options.FrameLimit is { } limit && frames >= limit;
-                if (last && options.ScreenshotPath != null) captures.Add(options.ScreenshotPath);
+                if (last && options.ScreenshotPath != null) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
+                var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 DrawFrame();
+                if (options.RecordDrawTimes) drawTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
                 if (last) break;
             }
         }
         finally
         {
+            ScreenCapture.Capturer = null;
             graphics.Dispose();
             RL.CloseWindow();
         }
@@ -107,27 +118,31 @@ public sealed class RaylibHost : IRawInput
         RL.BeginDrawing();
         graphics!.BeginFrame();
         FrameRenderer.Render(Runtime, graphics);
-        if (captures.Count > 0)
+        if (ScreenCapture.PendingCount > 0)
         {
             Rlgl.DrawRenderBatchActive();
-            var image = RL.LoadImageFromScreen();
-            foreach (var path in captures)
-            {
-                try
-                {
-                    var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    if (!RL.ExportImage(image, path)) Log.Write("screenshot not written: " + path);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Write("screenshot not written: " + path + ": " + e.Message);
-                }
-            }
-            RL.UnloadImage(image);
-            captures.Clear();
+            ScreenCapture.TakePending();
         }
         RL.EndDrawing();
+    }
+
+    /// <summary>Reads the drawn frame back before it is presented; the folder of the path is kept (raylib's TakeScreenshot drops it).</summary>
+    private sealed class FrameCapturer : IScreenCapturer
+    {
+        public void Capture(string path)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            try
+            {
+                if (!RL.ExportImage(image, path)) Log.Write("screenshot not written: " + path);
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
     }
 
     private void ApplyPacing()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Pulsovar.Engine.Audio;
 
 namespace Pulsovar.Engine;
 
@@ -21,7 +22,11 @@ public sealed class HeadlessHost : IRawInput
         Runtime.Input.Raw = this;
         Runtime.Input.AddSource(Touches);
         Graphics = new NullGraphics(width, height);
+        Audio = new AudioEngine(new HeadlessAudioDevice());
     }
+
+    /// <summary>The audio engine on the manual clock: sources advance by exactly the frame duration times their pitch.</summary>
+    public AudioEngine Audio { get; }
 
     public GameRuntime Runtime { get; }
     public ScriptedTouchSource Touches { get; } = new();
@@ -60,8 +65,10 @@ public sealed class HeadlessHost : IRawInput
 
     public void RunFrame()
     {
+        Audio.Tick(FrameDuration);
         Runtime.Frame(FrameDuration);
         if (DrawFrames) FrameRenderer.Render(Runtime, Graphics);
+        Platform.ScreenCapture.TakePending();
     }
 
     public void RunFrames(int count)

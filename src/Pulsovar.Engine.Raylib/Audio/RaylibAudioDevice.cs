@@ -1,0 +1,165 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Pulsovar.Engine.Audio;
+using RL = Raylib_cs.Raylib;
+
+namespace Pulsovar.Engine.Raylib.Audio;
+
+/// <summary>
+/// Sound output through one raylib audio stream (48 kHz, stereo, 32-bit float). Raylib's mixing thread
+/// asks for blocks through the stream callback; each block is mixed by the engine on that thread.
+/// Only the stream is used: raylib's music calls cannot freeze time and report positions in coarse steps.
+///
+/// The heard position: every callback tells how many frames had been handed over by then; those
+/// reports, averaged by a <see cref="PlayheadEstimator"/>, give the frames consumed at any moment, and the
+/// frames still queued in the device (about two callbacks' worth) are taken off as the output latency.
+///
+/// Without a sound server raylib's device does not start; the engine then runs silently on the clock.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice
+{
+    /// <summary>Callbacks closer together than this are one burst of the same device period.</summary>
+    private const double BurstSeconds = 0.001;
+
+    /// <summary>Device periods assumed queued between the callback and the speaker.</summary>
+    private const double QueuedPeriods = 2;
+
+    /// <summary>A starting device asks for several periods at once to fill its buffers; those callbacks say nothing about the rate.</summary>
+    private const double StartBurstSeconds = 0.5;
+
+    private static RaylibAudioDevice? feeding;
+
+    private readonly PlayheadEstimator estimator = new(AudioEngine.SampleRate);
+    private readonly object periodGate = new();
+    private AudioEngine? engine;
+    private Raylib_cs.AudioStream stream;
+    private bool deviceOpen;
+    private volatile bool live;
+    private double lastCallback = double.NegativeInfinity;
+    private double firstCallback = double.NaN;
+    private double burstFrames;
+    private double periodFrames;
+    private double silentClock = double.NaN;
+    private double silentPending;
+    private bool callbackFailureLogged;
+
+    public bool UsesWallClock => true;
+    public bool ReportsPlayhead => live;
+
+    /// <summary>True while sound really goes out.</summary>
+    public bool IsLive => live;
+
+    /// <summary>The device's current latency estimate in seconds (queued periods).</summary>
+    public double LatencySeconds
+    {
+        get { lock (periodGate) return periodFrames * QueuedPeriods / AudioEngine.SampleRate; }
+    }
+
+    public void Start(AudioEngine owner)
+    {
+        engine = owner;
+        try
+        {
+            RL.InitAudioDevice();
+            deviceOpen = RL.IsAudioDeviceReady();
+            if (!deviceOpen)
+            {
+                Log.Write("audio: no output device, running silent");
+                return;
+            }
+            stream = RL.LoadAudioStream(AudioEngine.SampleRate, 32, 2);
+            if (!RL.IsAudioStreamValid(stream))
+            {
+                Log.Write("audio: the output stream could not be opened, running silent");
+                return;
+            }
+            feeding = this;
+            RL.SetAudioStreamCallback(stream, &OnAudio);
+            RL.PlayAudioStream(stream);
+            live = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Write("audio: no output device, running silent (" + e.Message + ")");
+        }
+    }
+
+    public void Tick(double frameDeltaSeconds)
+    {
+        if (live || engine == null) return;
+        // Silent: playback advances with real time, as it would if it were heard.
+        var now = engine.Now;
+        if (double.IsNaN(silentClock)) silentClock = now;
+        silentPending += (now - silentClock) * AudioEngine.SampleRate;
+        silentClock = now;
+        var frames = (int)Math.Floor(silentPending);
+        if (frames <= 0) return;
+        silentPending -= frames;
+        engine.Advance(frames);
+    }
+
+    public bool TryGetPlayhead(double now, out double frames)
+    {
+        frames = 0;
+        if (!live || engine == null || !estimator.TryGetFrames(now, out var handedOver)) return false;
+        double queued;
+        lock (periodGate) queued = periodFrames * QueuedPeriods;
+        frames = Math.Min(handedOver - queued, engine.FramesRendered);
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnAudio(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames * 2);
+        var device = feeding;
+        if (device?.engine is not { } engine)
+        {
+            output.Clear();
+            return;
+        }
+        try
+        {
+            device.NotePeriod(engine.Now, frames, engine.FramesRendered);
+            engine.Render(output);
+        }
+        catch (Exception e)
+        {
+            // Nothing may escape into raylib's thread.
+            output.Clear();
+            if (device.callbackFailureLogged) return;
+            device.callbackFailureLogged = true;
+            Log.Write("audio: output callback failed: " + e.Message);
+        }
+    }
+
+    private void NotePeriod(double now, uint frames, long handedOver)
+    {
+        lock (periodGate)
+        {
+            if (double.IsNaN(firstCallback)) firstCallback = now;
+            if (now - lastCallback > BurstSeconds)
+            {
+                if (burstFrames > 0) periodFrames = periodFrames == 0 ? burstFrames : periodFrames + 0.05 * (burstFrames - periodFrames);
+                burstFrames = 0;
+                if (now - firstCallback >= StartBurstSeconds) estimator.Report(now, handedOver);
+            }
+            burstFrames += frames;
+            lastCallback = now;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (live)
+        {
+            live = false;
+            RL.StopAudioStream(stream);
+            RL.UnloadAudioStream(stream);
+        }
+        if (deviceOpen) RL.CloseAudioDevice();
+        deviceOpen = false;
+        if (feeding == this) feeding = null;
+        engine = null;
+    }
+}

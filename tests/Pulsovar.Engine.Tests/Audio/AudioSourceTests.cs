@@ -5,19 +5,12 @@ namespace Pulsovar.Engine.Tests.Audio;
 /// <summary>The component face of a voice on scene objects.</summary>
 public class AudioSourceTests : IDisposable
 {
-    private readonly AudioEngine engine = new(new HeadlessAudioDevice());
     private readonly HeadlessHost host = new();
+    private AudioEngine engine => host.Audio;
 
     public void Dispose() => engine.Dispose();
 
-    private void Frames(int n)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            engine.Tick(host.FrameDuration);
-            host.RunFrame();
-        }
-    }
+    private void Frames(int n) => host.RunFrames(n);
 
     private AudioSource Source(string name = "music")
     {

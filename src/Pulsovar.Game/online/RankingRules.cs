@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace Pulsovar.Game;
+
+/// <summary>What <see cref="RankingRules.Decide"/> concluded for one result.</summary>
+/// <param name="Send">True: send <see cref="Record"/> (and report true to the result screen).</param>
+/// <param name="LogLine">"登録しない", "データ更新完了" or "データセット完了".</param>
+/// <param name="OwnRowToRemove">The player's old row, which leaves the local list whether or not the record is sent.</param>
+/// <param name="Record">The "HighScore" record to send; carries the old row's object id when it updates that row.</param>
+public sealed record RankingDecision(bool Send, string LogLine, RankingData? OwnRowToRemove, BackendRecord Record)
+{
+    /// <summary>Removes the player's improved-on row from the local list.</summary>
+    public void ApplyTo(List<RankingData> data)
+    {
+        if (OwnRowToRemove != null) data.Remove(OwnRowToRemove);
+    }
+}
+
+/// <summary>The rules of the online ranking, kept apart from the component so they can be called directly.</summary>
+public static class RankingRules
+{
+    public const string ClassName = "HighScore";
+    public const string SortKey = "Score";
+    public const int FetchLimit = 2000;
+    public const int BoardSize = 20;
+    public const string NoId = "noId";
+
+    public const string LogNotRegistered = "登録しない";
+    public const string LogUpdate = "データ更新完了";
+    public const string LogNew = "データセット完了";
+
+    /// <summary>
+    /// Whether a best score enters the ranking of its song and difficulty. The score is the
+    /// larger of this play's <paramref name="playScore"/> and <paramref name="highScore"/>;
+    /// only rows of <paramref name="title"/> at <paramref name="level"/> count.
+    /// </summary>
+    public static RankingDecision Decide(IReadOnlyList<RankingData> data, string userId, string playerName, string title, int level,
+        int playScore, int highScore)
+    {
+        var score = Math.Max(playScore, highScore);
+        var levelText = level.ToString(CultureInfo.InvariantCulture);
+        RankingData? own = null;
+        foreach (var row in data)
+        {
+            if (row.title == title && row.level == levelText && row.userId == userId)
+            {
+                own = row;
+                break;
+            }
+        }
+        var board = data.Where(r => r.title == title && r.level == levelText).OrderByDescending(r => r.socre).ToList();
+
+        var record = new BackendRecord()
+            .Set("Name", playerName)
+            .Set("Id", userId)
+            .Set("Title", title)
+            .Set("Level", levelText)
+            .Set("Score", score);
+
+        var rankIn = board.Count <= BoardSize || board[BoardSize - 1].socre < score;
+
+        if (own != null && own.socre >= score) return new RankingDecision(false, LogNotRegistered, null, record);
+        if (own != null) record.ObjectId = own.objId;
+        return new RankingDecision(rankIn, own != null ? LogUpdate : LogNew, own, record);
+    }
+
+    /// <summary>The local row of a fetched record.</summary>
+    public static RankingData RowFromFetched(BackendRecord record) => new()
+    {
+        userId = record.Has("Id") ? record.GetText("Id") ?? NoId : NoId,
+        objId = record.ObjectId ?? "",
+        uerName = record.GetText("Name") ?? "",
+        socre = int.TryParse(record.GetText("Score"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s) ? s : 0,
+        title = record.GetText("Title") ?? "",
+        level = record.GetText("Level") ?? "",
+    };
+
+    /// <summary>The local row of a record that was just saved (it carries its object id by now).</summary>
+    public static RankingData RowFromSaved(BackendRecord record) => RowFromFetched(record);
+}

@@ -1,0 +1,46 @@
+using System.Text.Json;
+
+namespace Pulsovar.Server.Records;
+
+/// <summary>
+/// The game's "HighScore" records: one per player, song and difficulty. The dedupe key makes
+/// a repeated create land on the player's existing record, and the score is the value that
+/// never goes down.
+/// </summary>
+internal static class HighScoreRules
+{
+    public const string ClassName = "HighScore";
+    public const int MaxScore = 1_000_000;
+    public const int MaxTextLength = 200;
+    private static readonly string[] Keys = ["Name", "Id", "Title", "Level", "Score"];
+    private static readonly string[] Levels = ["0", "1", "2"];
+
+    public sealed record Checked(string DedupeKey, long Score);
+
+    /// <summary>The record's dedupe key and score, or a status and text saying why it is refused.</summary>
+    public static (Checked? ok, int status, string? error) Check(RecordFields fields, string sessionUserName)
+    {
+        foreach (var (key, _) in fields.All)
+            if (!Keys.Contains(key)) return Refuse($"HighScore has no key \"{key}\"; its keys are Name, Id, Title, Level, Score");
+        foreach (var key in Keys)
+            if (!fields.TryGet(key, out _)) return Refuse($"HighScore needs the key \"{key}\"");
+
+        if (Text(fields, "Name") is not { } name) return Refuse("\"Name\" must be a text");
+        if (name.Length > MaxTextLength) return Refuse($"\"Name\" is longer than {MaxTextLength} characters");
+        if (Text(fields, "Title") is not { } title || title.Length == 0) return Refuse("\"Title\" must be a non-empty text");
+        if (title.Length > MaxTextLength) return Refuse($"\"Title\" is longer than {MaxTextLength} characters");
+        if (Text(fields, "Level") is not { } level || !Levels.Contains(level)) return Refuse("\"Level\" must be \"0\", \"1\" or \"2\"");
+        fields.TryGet("Score", out var scoreValue);
+        if (scoreValue.ValueKind != JsonValueKind.Number || !scoreValue.TryGetInt64(out var score) || score < 0 || score > MaxScore)
+            return Refuse($"\"Score\" must be a whole number from 0 to {MaxScore}");
+        if (Text(fields, "Id") is not { } id) return Refuse("\"Id\" must be a text");
+        if (id != sessionUserName) return (null, 403, "\"Id\" must be the name of the logged-in user");
+
+        return (new Checked(JsonSerializer.Serialize(new[] { title, level }), score), 0, null);
+    }
+
+    private static string? Text(RecordFields fields, string key) =>
+        fields.TryGet(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static (Checked?, int, string?) Refuse(string message) => (null, 400, message);
+}

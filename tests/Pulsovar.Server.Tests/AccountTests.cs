@@ -1,0 +1,130 @@
+using System.Net.Http.Json;
+
+namespace Pulsovar.Server.Tests;
+
+public class AccountTests
+{
+    private static object Credentials(string name, string password) => new { username = name, password };
+
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task SignUpLogInAndLogOut(string store)
+    {
+        await using var server = await TestServer.StartAsync(store);
+        var signUpToken = await server.SignUpAsync("alice", "correct horse");
+
+        using (var me = await server.SendAsync(HttpMethod.Get, "users/me", signUpToken))
+        {
+            Assert.Equal(200, (int)me.StatusCode);
+            Assert.Equal("alice", (await TestServer.Json(me)).GetProperty("username").GetString());
+        }
+
+        using var login = await server.Http.PostAsJsonAsync("login", Credentials("alice", "correct horse"));
+        Assert.Equal(200, (int)login.StatusCode);
+        var loginToken = (await TestServer.Json(login)).GetProperty("sessionToken").GetString()!;
+        Assert.NotEqual(signUpToken, loginToken);
+
+        using (var logout = await server.SendAsync(HttpMethod.Post, "logout", loginToken))
+            Assert.Equal(200, (int)logout.StatusCode);
+        using (var revoked = await server.SendAsync(HttpMethod.Get, "users/me", loginToken))
+            Assert.Equal(401, (int)revoked.StatusCode);
+        using (var again = await server.SendAsync(HttpMethod.Post, "logout", loginToken))
+            Assert.Equal(401, (int)again.StatusCode);
+        using (var other = await server.SendAsync(HttpMethod.Get, "users/me", signUpToken))
+            Assert.Equal(200, (int)other.StatusCode);
+    }
+
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task WrongPasswordAndUnknownUserAreRefusedAlike(string store)
+    {
+        await using var server = await TestServer.StartAsync(store);
+        await server.SignUpAsync("alice", "correct horse");
+
+        using var wrong = await server.Http.PostAsJsonAsync("login", Credentials("alice", "Correct horse"));
+        using var unknown = await server.Http.PostAsJsonAsync("login", Credentials("nobody", "correct horse"));
+
+        Assert.Equal(401, (int)wrong.StatusCode);
+        Assert.Equal(401, (int)unknown.StatusCode);
+        Assert.Equal((await TestServer.Json(wrong)).GetProperty("error").GetString(),
+            (await TestServer.Json(unknown)).GetProperty("error").GetString());
+    }
+
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task ATakenNameIsRefused(string store)
+    {
+        await using var server = await TestServer.StartAsync(store);
+        await server.SignUpAsync("alice");
+
+        using var r = await server.Http.PostAsJsonAsync("users", Credentials("alice", "another password"));
+
+        Assert.Equal(409, (int)r.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("", "long enough")]
+    [InlineData("bob", "short")]
+    [InlineData("bob\n", "long enough")]
+    [InlineData(null, "long enough")]
+    [InlineData("bob", null)]
+    public async Task UnfitCredentialsAreRefusedWithAReason(string? name, string? password)
+    {
+        await using var server = await TestServer.StartAsync(TestServer.Sqlite);
+
+        using var r = await server.Http.PostAsJsonAsync("users", new { username = name, password });
+
+        Assert.Equal(400, (int)r.StatusCode);
+        Assert.False(string.IsNullOrEmpty((await TestServer.Json(r)).GetProperty("error").GetString()));
+    }
+
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task RepeatedFailuresOnOneAccountLockItForAWhile(string store)
+    {
+        var clock = new ManualClock();
+        await using var server = await TestServer.StartAsync(store, o => o.Clock = clock);
+        await server.SignUpAsync("alice", "correct horse");
+
+        for (var i = 0; i < 10; i++)
+        {
+            using var miss = await server.Http.PostAsJsonAsync("login", Credentials("alice", "guess " + i));
+            Assert.Equal(401, (int)miss.StatusCode);
+        }
+        using (var locked = await server.Http.PostAsJsonAsync("login", Credentials("alice", "correct horse")))
+            Assert.Equal(429, (int)locked.StatusCode);
+
+        clock.Now += TimeSpan.FromMinutes(6);
+        using var later = await server.Http.PostAsJsonAsync("login", Credentials("alice", "correct horse"));
+        Assert.Equal(200, (int)later.StatusCode);
+    }
+
+    [Fact]
+    public async Task RepeatedFailuresFromOneAddressLockEveryAccountFromIt()
+    {
+        await using var server = await TestServer.StartAsync(TestServer.Sqlite);
+        await server.SignUpAsync("victim", "correct horse");
+
+        for (var i = 0; i < 10; i++)
+        {
+            using var miss = await server.Http.PostAsJsonAsync("login", Credentials("user" + i, "guess"));
+            Assert.Equal(401, (int)miss.StatusCode);
+        }
+        using var r = await server.Http.PostAsJsonAsync("login", Credentials("victim", "correct horse"));
+        Assert.Equal(429, (int)r.StatusCode);
+    }
+
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task ASessionEndsWhenItExpires(string store)
+    {
+        var clock = new ManualClock();
+        await using var server = await TestServer.StartAsync(store, o => o.Clock = clock);
+        var token = await server.SignUpAsync("alice");
+
+        clock.Now += server.Options.SessionLifetime + TimeSpan.FromSeconds(1);
+        using var r = await server.SendAsync(HttpMethod.Get, "users/me", token);
+
+        Assert.Equal(401, (int)r.StatusCode);
+    }
+}

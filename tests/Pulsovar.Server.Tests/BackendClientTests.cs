@@ -1,0 +1,185 @@
+using System.Net;
+using System.Net.Sockets;
+using Pulsovar.Engine;
+using Pulsovar.Game;
+
+namespace Pulsovar.Server.Tests;
+
+/// <summary>The game's client against a real server, and against servers that are down or mute.</summary>
+public class BackendClientTests
+{
+    [ThreadStatic] private static bool draining;
+
+    private static async Task<T> Await<T>(MainThreadQueue queue, Func<T?> result) where T : class
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            draining = true;
+            try { queue.Drain(); }
+            finally { draining = false; }
+            if (result() is { } r) return r;
+            await Task.Delay(5);
+        }
+        throw new TimeoutException("no completion arrived");
+    }
+
+    private sealed class Outcome
+    {
+        public BackendError? Error;
+        public IReadOnlyList<BackendRecord>? Records;
+        public bool OnMainThread;
+    }
+
+    private static async Task<Outcome> Call(MainThreadQueue queue, Action<Action<BackendError?>> call)
+    {
+        Outcome? outcome = null;
+        call(e => outcome = new Outcome { Error = e, OnMainThread = draining });
+        return await Await(queue, () => outcome);
+    }
+
+    private static async Task<Outcome> Find(MainThreadQueue queue, BackendClient client)
+    {
+        Outcome? outcome = null;
+        client.FindRecords(RankingRules.ClassName, RankingRules.SortKey, RankingRules.FetchLimit,
+            (list, e) => outcome = new Outcome { Records = list, Error = e, OnMainThread = draining });
+        return await Await(queue, () => outcome);
+    }
+
+    [Fact]
+    public async Task RegistersFetchesSendsARankingScoreAndSeesItOnTheNextFetch()
+    {
+        var folder = Directory.CreateTempSubdirectory("pulsovar-client-test-").FullName;
+        var (app, baseUrl) = await ServerHost.StartAsync(Path.Combine(folder, "ranking.db"), CancellationToken.None);
+        try
+        {
+            var queue = new MainThreadQueue();
+            using var client = new BackendClient(baseUrl, queue);
+            var userId = Guid.NewGuid().ToString();
+            var pass = Guid.NewGuid().ToString();
+
+            var signUp = await Call(queue, done => client.SignUp(userId, pass, done));
+            Assert.Null(signUp.Error);
+            Assert.True(signUp.OnMainThread);
+            Assert.Equal(userId, client.CurrentUser?.UserName);
+
+            var first = await Find(queue, client);
+            Assert.Null(first.Error);
+            var data = first.Records!.Select(RankingRules.RowFromFetched).ToList();
+            Assert.Empty(data);
+
+            var decision = RankingRules.Decide(data, userId, "Player", "Song \"A\"; B", 2, 812_345, 700_000);
+            Assert.True(decision.Send);
+            var save = await Call(queue, done => client.SaveRecord(RankingRules.ClassName, decision.Record, done));
+            Assert.Null(save.Error);
+            Assert.NotNull(decision.Record.ObjectId);
+            data.Add(RankingRules.RowFromSaved(decision.Record));
+
+            var better = RankingRules.Decide(data, userId, "Player", "Song \"A\"; B", 2, 900_000, 812_345);
+            Assert.Equal((true, RankingRules.LogUpdate, decision.Record.ObjectId), (better.Send, better.LogLine, better.Record.ObjectId));
+            Assert.Null((await Call(queue, done => client.SaveRecord(RankingRules.ClassName, better.Record, done))).Error);
+
+            var second = await Find(queue, client);
+            var row = RankingRules.RowFromFetched(Assert.Single(second.Records!));
+            Assert.Equal((userId, "Player", "Song \"A\"; B", "2", 900_000, decision.Record.ObjectId),
+                (row.userId, row.uerName, row.title, row.level, row.socre, row.objId));
+
+            Assert.Null((await Call(queue, client.LogOut)).Error);
+            Assert.Null(client.CurrentUser);
+            Assert.Null((await Call(queue, done => client.LogIn(userId, pass, done))).Error);
+            Assert.Equal(userId, client.CurrentUser?.UserName);
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public async Task ServerMessagesReachTheCallerAndAFailedLogInKeepsNobodyLoggedIn()
+    {
+        await using var server = await TestServer.StartAsync(TestServer.Sqlite);
+        var queue = new MainThreadQueue();
+        using var client = new BackendClient(server.BaseUrl, queue);
+        await server.SignUpAsync("alice", "correct horse");
+
+        var wrong = await Call(queue, done => client.LogIn("alice", "wrong horse", done));
+        var taken = await Call(queue, done => client.SignUp("alice", "correct horse", done));
+        var anonymousSave = await Call(queue, done =>
+            client.SaveRecord("HighScore", new BackendRecord().Set("Name", "x").Set("Id", "alice"), done));
+
+        Assert.Equal((401, "invalid username or password"), (wrong.Error!.Status, wrong.Error.Message));
+        Assert.Equal(409, taken.Error!.Status);
+        Assert.Equal(401, anonymousSave.Error!.Status);
+        Assert.Null(client.CurrentUser);
+    }
+
+    [Fact]
+    public async Task ARefusedConnectionEndsInAnErrorOnTheQueue()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        var queue = new MainThreadQueue();
+        using var client = new BackendClient($"http://127.0.0.1:{port}", queue);
+
+        var logIn = await Call(queue, done => client.LogIn("alice", "correct horse", done));
+        var find = await Find(queue, client);
+
+        Assert.Equal(0, logIn.Error!.Status);
+        Assert.Contains("could not reach the server", logIn.Error.Message);
+        Assert.True(logIn.OnMainThread);
+        Assert.NotNull(find.Error);
+        Assert.Null(find.Records);
+        Assert.Null(client.CurrentUser);
+    }
+
+    [Fact]
+    public async Task AServerThatNeverAnswersTimesOutWithoutBlockingTheCaller()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var accepted = new List<TcpClient>();
+        _ = Task.Run(async () =>
+        {
+            try { while (true) accepted.Add(await listener.AcceptTcpClientAsync()); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        });
+        try
+        {
+            var queue = new MainThreadQueue();
+            using var client = new BackendClient($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}", queue,
+                TimeSpan.FromMilliseconds(300));
+            BackendError? error = null;
+            var sent = DateTime.UtcNow;
+            client.SaveRecord("HighScore", new BackendRecord().Set("Score", 1), e => error = e);
+            Assert.True(DateTime.UtcNow - sent < TimeSpan.FromMilliseconds(250), "the call waited for the server");
+            Assert.Null(error);
+
+            var e = await Await(queue, () => error);
+            Assert.Contains("did not answer", e.Message);
+        }
+        finally
+        {
+            listener.Stop();
+            foreach (var c in accepted) c.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a url")]
+    [InlineData("ftp://127.0.0.1/")]
+    public async Task ABadAddressEndsInAnErrorNotAnException(string address)
+    {
+        var queue = new MainThreadQueue();
+        using var client = new BackendClient(address, queue);
+
+        var outcome = await Call(queue, done => client.SignUp("a", "b", done));
+
+        Assert.NotNull(outcome.Error);
+    }
+}

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using StbImageSharp;
 
 namespace Pulsovar.Window.Tests;
@@ -14,6 +15,7 @@ internal static class AppWindow
         var data = Directory.CreateTempSubdirectory("pulsovar-window-").FullName;
         var app = Path.Combine(AppContext.BaseDirectory, "Pulsovar.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["PULSOVAR_CONTENT"] = Path.Combine(RepositoryRoot(), "content");
         foreach (var a in new[] { app, "--scene", scene, "--frames", frames.ToString(), "--screenshot", shot, "--data", data })
             psi.ArgumentList.Add(a);
         foreach (var a in extra) psi.ArgumentList.Add(a);
@@ -27,6 +29,10 @@ internal static class AppWindow
         File.Delete(shot);
         return image;
     }
+
+    // The content folder of this checkout, wherever the build output was put.
+    private static string RepositoryRoot([CallerFilePath] string source = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", ".."));
 
     public static (byte r, byte g, byte b) Pixel(ImageResult image, double fx, double fy)
     {

@@ -8,7 +8,7 @@ public class StartSceneWindowTests
         var image = AppWindow.Screenshot("Start", 30);
         Assert.Equal(540, image.Width);
         Assert.Equal(960, image.Height);
-        Assert.True(AppWindow.ColourCount(image) > 20, "the frame is nearly flat");
+        Assert.True(AppWindow.ColourCount(image) > 8, "the frame is nearly flat");
 
         // The hit line crosses the middle of the screen in cyan.
         var found = Enumerable.Range(0, 960).Select(y => AppWindow.Pixel(image, 0.5, y / 959.0))

@@ -21,6 +21,8 @@ public sealed record WindowOptions
     public string? FontPath { get; init; }
     /// <summary>Keep how long each frame took to draw, in milliseconds (for benchmarks).</summary>
     public bool RecordDrawTimes { get; init; }
+    /// <summary>Ignore the target frame rate and vertical sync, so draw times hold no waiting (for benchmarks).</summary>
+    public bool Unpaced { get; init; }
 }
 
 /// <summary>
@@ -64,8 +66,8 @@ public sealed class RaylibHost : IRawInput
     public int Run(WindowOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (Runtime.Clock.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (Runtime.Clock.VSyncCount > 0 && !options.Unpaced) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
@@ -87,7 +89,7 @@ public sealed class RaylibHost : IRawInput
         {
             while (!RL.WindowShouldClose() && !quit)
             {
-                ApplyPacing();
+                if (!options.Unpaced) ApplyPacing();
                 if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
                 var dt = frames == 0 ? 1.0 / 60.0 : Math.Clamp(RL.GetFrameTime(), 0.0, 0.25);
                 FrameStarting?.Invoke(dt);

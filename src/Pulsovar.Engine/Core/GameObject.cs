@@ -147,6 +147,7 @@ public sealed partial class GameObject
         {
             scene.roots.Add(this);
         }
+        Transform.MarkStale();
         if (worldPositionStays) Transform.SetWorld(position, rotation, scale);
         RefreshActivity();
     }

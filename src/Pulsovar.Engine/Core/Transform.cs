@@ -13,15 +13,41 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    // The world matrix is cached; a change of placement marks this transform and everything below it
+    // stale. A stale transform's descendants are always stale too, so marking stops at one that already is.
+    private Matrix4x4 world;
+    private bool worldStale = true;
 
     internal Transform(GameObject owner) => this.owner = owner;
+
+    internal void MarkStale()
+    {
+        if (worldStale) return;
+        worldStale = true;
+        var children = owner.Children;
+        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkStale();
+    }
 
     public GameObject GameObject => owner;
     public Transform? Parent => owner.Parent?.Transform;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkStale(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkStale(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkStale(); }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees, applied z, then x, then y.</summary>
     public Vector3 LocalEulerAngles
@@ -37,23 +63,21 @@ public sealed class Transform
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = owner.Parent; p != null; p = p.Parent) m *= p.Transform.LocalMatrix;
-            return m;
+            if (!worldStale) return world;
+            var parent = Parent;
+            world = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+            worldStale = false;
+            return world;
         }
     }
 
     public Vector3 Position
     {
-        get
-        {
-            var parent = Parent;
-            return parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorldMatrix);
-        }
+        get => LocalToWorldMatrix.Translation;
         set
         {
             var parent = Parent;
-            localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+            LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
         }
     }
 
@@ -105,6 +129,7 @@ public sealed class Transform
         localPosition = other.localPosition;
         localRotation = other.localRotation;
         localScale = other.localScale;
+        MarkStale();
     }
 
     internal void SetWorld(Vector3 position, Quaternion rotation, Vector3 lossyScale)
@@ -112,7 +137,7 @@ public sealed class Transform
         Position = position;
         Rotation = rotation;
         var parentScale = Parent?.LossyScale ?? Vector3.One;
-        localScale = new Vector3(
+        LocalScale = new Vector3(
             parentScale.X == 0 ? 0 : lossyScale.X / parentScale.X,
             parentScale.Y == 0 ? 0 : lossyScale.Y / parentScale.Y,
             parentScale.Z == 0 ? 0 : lossyScale.Z / parentScale.Z);

@@ -19,21 +19,38 @@ public abstract class WorldRenderer : Component
 /// <summary>One camera's view while drawing: projection to top-left pixel coordinates and the target.</summary>
 public sealed class WorldView
 {
+    // The camera's placement and lens, read once per frame rather than once per projected point.
+    private readonly Vector3 eye;
+    private readonly Quaternion toCamera;
+    private readonly float scaleX, scaleY, near, far;
+
     public WorldView(Camera camera, IGraphics graphics)
     {
         Camera = camera;
         Graphics = graphics;
+        eye = camera.Transform.Position;
+        toCamera = Quaternion.Inverse(camera.Transform.Rotation);
+        var tanHalf = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        var aspect = graphics.Height == 0 ? 1f : (float)graphics.Width / graphics.Height;
+        scaleX = graphics.Width / (2f * tanHalf * aspect);
+        scaleY = graphics.Height / (2f * tanHalf);
+        near = camera.nearClipPlane;
+        far = camera.farClipPlane;
     }
 
     public Camera Camera { get; }
     public IGraphics Graphics { get; }
 
-    /// <summary>Projects to pixels with the origin top-left; false when the point is not in front of the near plane.</summary>
+    /// <summary>Distance of a world point in front of the camera (below 0 behind it).</summary>
+    public float Depth(Vector3 world) => Vector3.Transform(world - eye, toCamera).Z;
+
+    /// <summary>Projects to pixels with the origin top-left; false when the point is not between the near and far planes.</summary>
     public bool ToScreen(Vector3 world, out Vector2 screen)
     {
-        var v = Camera.WorldToViewportPoint(world);
-        screen = new Vector2(v.X * Graphics.Width, (1f - v.Y) * Graphics.Height);
-        return v.Z >= Camera.nearClipPlane && v.Z <= Camera.farClipPlane;
+        var c = Vector3.Transform(world - eye, toCamera);
+        var z = MathF.Abs(c.Z) < 1e-6f ? (c.Z < 0 ? -1e-6f : 1e-6f) : c.Z;
+        screen = new Vector2(Graphics.Width * 0.5f + c.X * scaleX / z, Graphics.Height * 0.5f - c.Y * scaleY / z);
+        return c.Z >= near && c.Z <= far;
     }
 
     /// <summary>Projects four corners; false when any is behind the near plane or all lie off one side of the screen.</summary>
@@ -181,7 +198,7 @@ public static class FrameRenderer
             foreach (var r in renderers)
             {
                 if (!cam.Draws(r.GameObject.Layer)) continue;
-                visible.Add((r, cam.WorldToCameraSpace(r.SortPoint).Z));
+                visible.Add((r, view.Depth(r.SortPoint)));
             }
             visible.Sort((x, y) => x.r.sortingOrder != y.r.sortingOrder
                 ? x.r.sortingOrder.CompareTo(y.r.sortingOrder)

@@ -40,6 +40,34 @@ public class HierarchyTests
     }
 
     [Fact]
+    public void WorldPlacementFollowsEveryChangeUpTheChain()
+    {
+        _ = new HeadlessHost();
+        var root = new GameObject("root");
+        var container = new GameObject("container", root);
+        var note = new GameObject("note", container);
+        note.Transform.LocalPosition = new Vector3(0.1f, 0, 2.4f);
+        AssertNear(new Vector3(0.1f, 0, 2.4f), note.Transform.Position);
+
+        // A scrolling container moves every note under it; reading in between must not keep old values.
+        container.Transform.Position = new Vector3(0, 0, -1f);
+        AssertNear(new Vector3(0.1f, 0, 1.4f), note.Transform.Position);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        AssertNear(new Vector3(0.2f, 0, 2.8f), note.Transform.Position);
+        root.Transform.LocalScale = Vector3.One;
+        _ = container.Transform.Position;
+        root.Transform.LocalPosition = new Vector3(5, 0, 0);
+        AssertNear(new Vector3(5.1f, 0, 1.4f), note.Transform.Position);
+
+        var other = new GameObject("other");
+        other.Transform.Position = new Vector3(0, 3, 0);
+        note.SetParent(other, worldPositionStays: false);
+        AssertNear(new Vector3(0.1f, 3, 2.4f), note.Transform.Position);
+        other.Transform.Position = new Vector3(0, 4, 0);
+        AssertNear(new Vector3(0.1f, 4, 2.4f), note.Transform.Position);
+    }
+
+    [Fact]
     public void ObjectCannotBecomeItsOwnDescendant()
     {
         _ = new HeadlessHost();

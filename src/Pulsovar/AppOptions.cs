@@ -33,10 +33,12 @@ public sealed class AppOptions
           --backend URL       ranking server to use (default: an embedded one on loopback)
           --debug             show the debug text in the play scene
           --help              this text
-        chart checks (headless):
-          --auto --play FILE.osu [--music FILE] [--offset S] [--speed X]
-          --touches FILE --play FILE.osu [--screen WxH]
+        playing one chart in the window (add --auto to watch it play itself):
+          --play FILE.osu [--music FILE] [--offset S] [--speed X]
           --song TITLE --level N   instead of --play, for the game's own charts
+        chart checks (headless, print a result line):
+          --headless --auto --play FILE.osu [--music FILE] [--offset S] [--speed X]
+          --headless --touches FILE --play FILE.osu [--screen WxH]
         """;
 
     /// <summary>The options, or an error text for an unknown option or a bad value.</summary>

@@ -1,0 +1,124 @@
+using System.Text.Json.Nodes;
+using Pulsovar.Engine;
+using Pulsovar.Engine.Audio;
+using Pulsovar.Engine.Platform;
+
+namespace Pulsovar.Game;
+
+/// <summary>
+/// The settings record and the game state every screen shares. The component lives in the first scene
+/// and survives every scene load; everything else is static.
+/// </summary>
+public sealed class GameSetting : Component
+{
+    public const string FileName = "/savedata.json";
+    public const string BrokenSuffix = ".bad";
+
+    /// <summary>The game's mixer, set in the scene and handed to <see cref="audioMixer"/> at creation.</summary>
+    public AudioMixer? audioMixerTmp;
+
+    public static AudioMixer? audioMixer;
+    public static SaveData? data;
+    public static int level;
+    public static string title = "";
+    public static bool sortLevelMode;
+    public static int perfect;
+    public static int great;
+    public static int good;
+    public static int bad;
+    public static int miss;
+    public static int score;
+    public static int maxCombo;
+    public static int mashCount;
+    public static MusicInfomation? infomation;
+    public static string BeatMapFilePath = "";
+
+    private static CredentialStore? credentials;
+    private static string? credentialsFolder;
+
+    public static string SettingsPath => Storage.PersistentDataPath + FileName;
+
+    /// <summary>Where the password is kept: the platform's protected store for the current data folder.</summary>
+    public static CredentialStore Credentials
+    {
+        get
+        {
+            var folder = Storage.PersistentDataPath;
+            if (credentials == null || credentialsFolder != folder)
+            {
+                credentials = new CredentialStore(folder, "Pulsovar.pass");
+                credentialsFolder = folder;
+            }
+            return credentials;
+        }
+        set
+        {
+            credentials = value;
+            credentialsFolder = Storage.PersistentDataPath;
+        }
+    }
+
+    protected override void Start()
+    {
+        Application.targetFrameRate = 60;
+        audioMixer = audioMixerTmp ?? AudioEngine.Current.Mixer;
+        Load();
+        if (data == null) InitializeGameSetting();
+        SceneManager.DontDestroyOnLoad(GameObject);
+    }
+
+    /// <summary>Reads the settings file into <see cref="data"/> (first-run record when there is none) and applies the volumes.</summary>
+    public static void Load()
+    {
+        var path = SettingsPath;
+        if (!Storage.Exists(path)) InitializeGameSetting();
+        var text = Storage.ReadAllText(path);
+        var record = JsonRecords.TryFromJson<SaveData>(text);
+        if (record == null)
+        {
+            if (!string.IsNullOrWhiteSpace(text)) KeepBrokenFile(path, text);
+            InitializeGameSetting();
+            record = data!;
+        }
+        if (string.IsNullOrEmpty(record.pass)) record.pass = Credentials.Get() ?? "";
+        data = record;
+        SetBGM(record.volumeMusic);
+        SetSE(record.volumeSE);
+        SetVoice(record.volumeVoice);
+    }
+
+    /// <summary>Writes <see cref="data"/> to the settings file, whole and atomically, and the password to the credential store.</summary>
+    public static void Save()
+    {
+        if (data == null) return;
+        Storage.WriteAllTextAtomic(SettingsPath, ToSettingsJson(data));
+        if (!string.IsNullOrEmpty(data.pass)) Credentials.Set(data.pass);
+    }
+
+    public static void InitializeGameSetting()
+    {
+        data = new SaveData();
+        Save();
+    }
+
+    public static void SetBGM(float volume) => SetLevel("BGMVol", volume);
+    public static void SetSE(float volume) => SetLevel("SEVol", volume);
+    public static void SetVoice(float volume) => SetLevel("VoiceVol", volume);
+
+    /// <summary>The settings file's text: every field of the record in order, without the password.</summary>
+    public static string ToSettingsJson(SaveData record)
+    {
+        var node = JsonNode.Parse(JsonRecords.ToJson(record))!.AsObject();
+        node.Remove(nameof(SaveData.pass));
+        return node.ToJsonString();
+    }
+
+    private static void SetLevel(string parameter, float volume) => audioMixer?.SetFloat(parameter, Decibels.FromVolume(volume));
+
+    // A file that is not a settings record is the player's data all the same: keep it beside the new one.
+    private static void KeepBrokenFile(string path, string text)
+    {
+        if (Storage.WriteAllTextAtomic(path + BrokenSuffix, text))
+            Log.Write("settings file unreadable; kept as " + Path.GetFileName(path) + BrokenSuffix + " and started from the first-run settings");
+    }
+}

@@ -1,0 +1,36 @@
+using Pulsovar.Engine;
+
+namespace Pulsovar.Game;
+
+/// <summary>One note of a chart, shared by reference between the note array and the play queues.</summary>
+public sealed class BeatMap
+{
+    /// <summary>Finger ids 0 to 14 are tracked per note.</summary>
+    public const int FingerSlots = 15;
+
+    public int index;
+    public float time;
+    public float timeEnd;
+    public int lane;
+    public int type;
+    public int hitsCount;
+    public int[] touchPosState;
+    public float mashTime;
+    public int judge;
+    public int bpm;
+    public GameObject? obj;
+
+    public BeatMap()
+    {
+        index = -1;
+        touchPosState = new int[FingerSlots];
+    }
+}
+
+/// <summary>Note types of a chart.</summary>
+public static class NoteType
+{
+    public const int Tap = 0;
+    public const int Hold = 1;
+    public const int Mash = 2;
+}

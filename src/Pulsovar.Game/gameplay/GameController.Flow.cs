@@ -1,0 +1,96 @@
+using Pulsovar.Engine;
+using Pulsovar.Engine.Audio;
+
+namespace Pulsovar.Game;
+
+public sealed partial class GameController
+{
+    public const string ResultScene = "Result";
+    public const string MenuScene = "Menu";
+
+    private KeyboardLaneTouchSource? keyboard;
+
+    /// <summary>Raised once when the play has handed its results on (not in the tutorial).</summary>
+    public static event Action<GameController>? PlayFinished;
+
+    /// <summary>Starts the song; the intro's last video calls this when it ends.</summary>
+    public void GameStart()
+    {
+        audioSource?.Play();
+        musicIsStart = true;
+    }
+
+    /// <summary>The countdown path: shows the countdown animation, which starts the music itself.</summary>
+    public void CountDownStart() => countDownAnime?.SetActive(true);
+
+    /// <summary>The end of the song: results into the shared game state, then on to the result screen (the tutorial goes back to the menu).</summary>
+    public void SceneEnd()
+    {
+        if (InTutorial)
+        {
+            GoMenu();
+            return;
+        }
+        GameSetting.perfect = perfect;
+        GameSetting.great = great;
+        GameSetting.good = good;
+        GameSetting.bad = bad;
+        GameSetting.miss = miss;
+        GameSetting.score = score;
+        GameSetting.maxCombo = mostCombo;
+        GameSetting.mashCount = mashCount;
+        Leave(ResultScene, restoreListener: false, JingleEnd);
+        PlayFinished?.Invoke(this);
+    }
+
+    public void GoMenu() => Leave(MenuScene, restoreListener: true);
+
+    public void ReturnSelectMusic() => Leave(SongSelectScene, restoreListener: true);
+
+    public void ReloadScene() => Leave(GameRuntime.Current.Scenes.ActiveSceneName, restoreListener: true);
+
+    /// <summary>Halts the song where it is (it still counts as playing), shows the pause window and mutes everything.</summary>
+    public void PauseMusic(GameObject pauseWindow)
+    {
+        if (audioSource != null) audioSource.pitch = 0f;
+        pauseWindow.SetActive(true);
+        AudioListener.volume = 0f;
+    }
+
+    public void ReturnGame(GameObject pauseWindow)
+    {
+        pauseWindow.SetActive(false);
+        if (audioSource != null) audioSource.pitch = 1f;
+        AudioListener.volume = 1f;
+    }
+
+    /// <summary>Every way out: the covering video plays, the next scene loads held back, and the video's end lets it in.</summary>
+    private void Leave(string scene, bool restoreListener, AudioSource? jingle = null)
+    {
+        if (ope != null) return;
+        if (restoreListener) AudioListener.volume = 1f;
+        var covering = PlayCoveringVideo();
+        jingle?.Play();
+        ope = GameRuntime.Current.Scenes.LoadSceneAsync(scene);
+        ope.allowSceneActivation = false;
+        if (!covering) AllowSecneChange();
+    }
+
+    /// <summary>Lets the pending scene load replace the play scene.</summary>
+    public void AllowSecneChange()
+    {
+        if (ope != null) ope.allowSceneActivation = true;
+    }
+
+    private void AttachKeyboard()
+    {
+        keyboard = new KeyboardLaneTouchSource(this);
+        GameRuntime.Current.Input.AddSource(keyboard);
+    }
+
+    private void DetachKeyboard()
+    {
+        if (keyboard != null) GameRuntime.Current.Input.RemoveSource(keyboard);
+        keyboard = null;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Numerics;
+using Pulsovar.Engine;
+
+namespace Pulsovar.Game;
+
+public sealed partial class GameController
+{
+    private float HighSpeed => GameSetting.data?.highSpeed ?? 1f;
+
+    /// <summary>Places every note and bar line in one container per tempo section, so that scrolling moves containers, not notes.</summary>
+    public void CreatNotes()
+    {
+        var speed = HighSpeed;
+        if (notesParent.Length != offset.Count) CreateContainers();
+        if (notesParent.Length == 0) return;
+
+        var sections = SectionOfEachNote();
+        for (var k = 0; k < notes.Length; k++)
+        {
+            var note = notes[k];
+            var s = sections[k];
+            if (note.obj == null) break;
+            note.obj.SetParent(notesParent[s], worldPositionStays: true);
+            note.bpm = (int)bpm[s];
+            var x = LaneX(note.lane);
+            note.obj.Transform.Position = new Vector3(x, 0f, note.time * bpm[s] * speed * 0.01f);
+            if (note.type != NoteType.Tap && note.obj.Children.Count > 0)
+                note.obj.Children[0].Transform.Position = new Vector3(x, 0f, note.timeEnd * bpm[s] * speed * 0.01f);
+        }
+        PlaceBarLines(speed);
+        PrepareDrawWindow(speed);
+    }
+
+    // One container per tempo section, at the controller's origin.
+    private void CreateContainers()
+    {
+        notesParent = new GameObject[offset.Count];
+        for (var k = 0; k < offset.Count; k++)
+        {
+            var container = new GameObject(bpm[k].ToString(CultureInfo.InvariantCulture), GameObject);
+            container.Transform.LocalPosition = Vector3.Zero;
+            notesParent[k] = container;
+        }
+    }
+
+    /// <summary>
+    /// The tempo section each note rides: walking the notes in order, the section advances by at most one per
+    /// note, when the next section starts at or before the note's time, so a note after two tempo changes
+    /// still rides the first of them.
+    /// </summary>
+    private int[] SectionOfEachNote()
+    {
+        var sections = new int[notes.Length];
+        var s = 0;
+        for (var k = 0; k < notes.Length; k++)
+        {
+            if (s + 1 < offset.Count && offset[s + 1] <= notes[k].time * 1000f) s++;
+            sections[k] = s;
+        }
+        return sections;
+    }
+
+    private void PlaceBarLines(float speed)
+    {
+        if (barLine == null) return;
+        var copier = new NoteCopier();
+        var clipLength = audioSource?.clip?.Length ?? 0f;
+        var timingOffset = GameSetting.data?.timingOffset ?? 0f;
+        for (var k = 0; k < bpm.Count; k++)
+        {
+            var beat = 60f / bpm[k];
+            var beats = (int)(clipLength / beat);
+            for (var j = 4; j < beats; j += 4)
+            {
+                if (k + 1 < offset.Count && offset[k] + j * beat * 1000f >= offset[k + 1]) continue;
+                var line = copier.Copy(barLine, notesParent[k]);
+                var time = timingOffset + beat * j + offset[k] / 1000f;
+                line.Transform.Position = new Vector3(0f, 0f, time * bpm[k] * speed * 0.01f);
+                barLines.Add((time, line));
+            }
+        }
+    }
+
+    private float LaneX(int lane) => hitPos[lane]?.Position.X ?? 0f;
+
+    /// <summary>Moves every section's container with the music: recomputed from the music time, never accumulated.</summary>
+    private void ScrollNotes()
+    {
+        var t = MusicTime;
+        var speed = HighSpeed;
+        var n = Math.Min(bpm.Count, notesParent.Length);
+        for (var k = 0; k < n; k++)
+            notesParent[k].Transform.Position = new Vector3(0f, 0f, -1f) * t * bpm[k] * speed * 0.01f;
+    }
+
+    /// <summary>The lanes' hit positions in viewport coordinates, for the touch tests.</summary>
+    public void RefreshHitPosScreen()
+    {
+        if (main == null) return;
+        for (var lane = 0; lane < LaneCount; lane++)
+            if (hitPos[lane] is { } p) hitPosScreen[lane] = main.WorldToViewportPoint(p.Position);
+    }
+
+    // Drawing: the renderers of a note or bar line are switched on only once it is near enough to be seen, so a
+    // long chart costs the renderer only what lies ahead within sight. The objects themselves stay as they are.
+    private readonly List<(float time, GameObject obj)> barLines = new();
+    private WorldRenderer[] sightRenderers = [];
+    private float[] sightTimes = [];
+    private int[] firstRenderer = [];
+    private int drawnUntil;
+    private float drawAhead;
+
+    /// <summary>Distance ahead of the hit line, in world units, beyond which notes cannot be seen.</summary>
+    public const float SightDistance = 16f;
+
+    private void PrepareDrawWindow(float speed)
+    {
+        var slowest = float.MaxValue;
+        foreach (var b in bpm) slowest = MathF.Min(slowest, b * speed * 0.01f);
+        drawAhead = slowest > 0 && float.IsFinite(slowest) ? SightDistance / slowest : float.MaxValue;
+
+        var items = new List<(float time, GameObject obj)>(notes.Length + barLines.Count);
+        foreach (var note in notes)
+            if (note.obj != null) items.Add((note.time, note.obj));
+        items.AddRange(barLines);
+        items.Sort((a, b) => a.time.CompareTo(b.time));
+
+        var renderers = new List<WorldRenderer>(items.Count * 2);
+        sightTimes = new float[items.Count];
+        firstRenderer = new int[items.Count + 1];
+        for (var k = 0; k < items.Count; k++)
+        {
+            sightTimes[k] = items[k].time;
+            firstRenderer[k] = renderers.Count;
+            CollectRenderers(items[k].obj, renderers);
+        }
+        firstRenderer[items.Count] = renderers.Count;
+        sightRenderers = renderers.ToArray();
+        foreach (var r in sightRenderers) r.Enabled = false;
+        drawnUntil = 0;
+        ShowNotesInSight();
+    }
+
+    private static void CollectRenderers(GameObject obj, List<WorldRenderer> into)
+    {
+        foreach (var c in obj.Components)
+            if (c is WorldRenderer r && r.Enabled) into.Add(r);
+        foreach (var child in obj.Children) CollectRenderers(child, into);
+    }
+
+    private void ShowNotesInSight()
+    {
+        var until = MusicTime + drawAhead;
+        while (drawnUntil < sightTimes.Length && sightTimes[drawnUntil] < until)
+        {
+            for (var i = firstRenderer[drawnUntil]; i < firstRenderer[drawnUntil + 1]; i++) sightRenderers[i].Enabled = true;
+            drawnUntil++;
+        }
+    }
+
+    /// <summary>Queues, in chart order, the notes whose time is less than 0.16 s away.</summary>
+    public void InQueNotes()
+    {
+        var now = MusicTime;
+        while (queCount < maxNotes && now > notes[queCount].time - Judgement.QueueLead)
+        {
+            beatMapQue.Add(notes[queCount]);
+            queCount++;
+        }
+    }
+}

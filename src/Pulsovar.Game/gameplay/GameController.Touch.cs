@@ -1,0 +1,153 @@
+using Pulsovar.Engine;
+
+namespace Pulsovar.Game;
+
+public sealed partial class GameController
+{
+    /// <summary>Walks the current touches: each one judges at most one note, the earliest that it matches.</summary>
+    public void TouchInput()
+    {
+        var touches = Input.touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            touch = touches[i];
+            // Finger ids index the per-finger arrays; a touch outside them is left alone.
+            if ((uint)touch.fingerId >= FingerCount) continue;
+            MashJudge(i);
+            switch (touch.phase)
+            {
+                case TouchPhase.Began:
+                    touchTime[touch.fingerId] = MusicTime;
+                    touchPos[touch.fingerId] = touch.position;
+                    if (!JudgeFirst(beatMapQue, inner: true)) JudgeHoldEnds();
+                    break;
+                case TouchPhase.Moved:
+                    JudgeFirst(beatMapQue, inner: false);
+                    break;
+            }
+        }
+    }
+
+    // A touch that begins tries the taps of the inner lanes; a moving finger tries the slide notes
+    // (outer-lane taps, hold and mash heads). True when a note was judged and taken from the queue.
+    private bool JudgeFirst(List<BeatMap> queue, bool inner)
+    {
+        for (var k = 0; k < queue.Count; k++)
+        {
+            var note = queue[k];
+            var outerTap = note.type == NoteType.Tap && note.lane is 0 or 7;
+            bool judged;
+            if (inner)
+            {
+                if (note.lane is 0 or 7) continue;
+                judged = Judge(note, false);
+            }
+            else
+            {
+                if (note.type == NoteType.Tap && !outerTap) continue;
+                judged = JudgeSlide(note);
+            }
+            if (!judged) continue;
+            queue.RemoveAt(k);
+            return true;
+        }
+        return false;
+    }
+
+    private void JudgeHoldEnds()
+    {
+        for (var k = 0; k < LongNotesQue.Count; k++)
+        {
+            var note = LongNotesQue[k];
+            if (note.type != NoteType.Hold || !Judge(note, true)) continue;
+            LongNotesQue.RemoveAt(k);
+            return;
+        }
+    }
+
+    /// <summary>Whether the current touch is on the note's lane: within <see cref="touchRad"/> of its hit position, across the screen only.</summary>
+    public bool JudgeLane(BeatMap noteTmp)
+    {
+        if (screanWidth <= 0) return false;
+        var x = touch.position.X / screanWidth;
+        return MathF.Abs(x - hitPosScreen[noteTmp.lane].X) < touchRad;
+    }
+
+    /// <summary>Judges a tap note's head (or with <paramref name="isEndNotes"/> a hold note's end) by the current touch and music time.</summary>
+    public bool Judge(BeatMap noteTmp, bool isEndNotes)
+    {
+        float delta;
+        if (isEndNotes) delta = MathF.Abs(MusicTime - noteTmp.timeEnd);
+        else if (noteTmp.type != NoteType.Tap) return false;
+        else delta = MathF.Abs(MusicTime - noteTmp.time);
+        if (!JudgeLane(noteTmp)) return false;
+        var code = Judgement.OfTiming(delta);
+        if (code == Judgement.None) return false;
+        Settle(noteTmp, code);
+        return true;
+    }
+
+    // A tap or a hold's end leaves the game with its judgement: object hidden, lane hold effect off.
+    private void Settle(BeatMap note, int code)
+    {
+        note.obj?.SetActive(false);
+        Deactivate(LongEffect, note.lane);
+        Restart(EffectsOf(code), note.lane);
+        Count(code);
+        SetComboDisplay();
+    }
+
+    /// <summary>Adds a judgement to its counter and moves the combo: Perfect, Great and Good add one, Bad and Miss reset it.</summary>
+    private void Count(int code)
+    {
+        switch (code)
+        {
+            case Judgement.Perfect: perfect++; break;
+            case Judgement.Great: great++; break;
+            case Judgement.Good: good++; break;
+            case Judgement.Bad: bad++; break;
+            case Judgement.Miss: miss++; break;
+            default: return;
+        }
+        combo = Judgement.KeepsCombo(code) ? combo + 1 : 0;
+    }
+
+    private void SetComboDisplay()
+    {
+        if (comboObj != null) comboObj.num = combo;
+    }
+
+    private GameObject?[] EffectsOf(int code) => code switch
+    {
+        Judgement.Perfect => PerfectObj,
+        Judgement.Great => GreatObj,
+        Judgement.Good => GoodObj,
+        Judgement.Bad => BadObj,
+        _ => MissObj,
+    };
+
+    /// <summary>Switches off the hold and mash effects of every lane that has no note in progress.</summary>
+    public void EnableEffect()
+    {
+        Span<bool> busy = stackalloc bool[LaneCount];
+        foreach (var note in LongNotesQue) busy[note.lane] = true;
+        for (var lane = 0; lane < LaneCount; lane++)
+        {
+            if (busy[lane]) continue;
+            Deactivate(LongEffect, lane);
+            Deactivate(MashEffect, lane);
+        }
+    }
+
+    // Showing an effect restarts its animation: off and on again in the same frame.
+    private static void Restart(GameObject?[] effects, int lane)
+    {
+        if (effects[lane] is not { } effect) return;
+        effect.SetActive(false);
+        effect.SetActive(true);
+    }
+
+    private static void Activate(GameObject?[] effects, int lane) => effects[lane]?.SetActive(true);
+
+    private static void Deactivate(GameObject?[] effects, int lane) => effects[lane]?.SetActive(false);
+}

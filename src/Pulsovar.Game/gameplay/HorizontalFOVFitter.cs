@@ -1,0 +1,42 @@
+using System.Numerics;
+using Pulsovar.Engine;
+
+namespace Pulsovar.Game;
+
+/// <summary>
+/// Keeps the camera's horizontal field of view equal to that of a reference screen shape, so the lanes
+/// fill the width on every screen, and keeps the viewport hit positions of the touch tests current.
+/// </summary>
+public sealed class HorizontalFOVFitter : Component
+{
+    public Camera? _camera;
+    public bool _isDisable;
+    public Vector2 _baseAspect = new(750f, 1334f);
+    public float _baseFieldOfView = 60f;
+    public GameController? gameController;
+    public TouchFeedbackSystem? touchFeedbackSystem;
+
+    protected override void Update()
+    {
+        if (_camera == null) return;
+        if (!_isDisable)
+        {
+            var horizontal = CalcHorizontalFOV(_baseFieldOfView, CalcAspect(_baseAspect.X, _baseAspect.Y));
+            _camera.fieldOfView = CalcVerticalFOV(horizontal, CalcAspect(Screen.width, Screen.height));
+            gameController?.RefreshHitPosScreen();
+            touchFeedbackSystem?.RefreshHitPosScreen();
+        }
+        else if (_camera.fieldOfView != _baseFieldOfView)
+        {
+            _camera.fieldOfView = _baseFieldOfView;
+        }
+    }
+
+    public static float CalcAspect(float width, float height) => width / height;
+
+    public static float CalcHorizontalFOV(float verticalFOV, float aspect) =>
+        2f * MathF.Atan(MathF.Tan(verticalFOV * 0.5f * 0.017453292f) * aspect) * 57.29578f;
+
+    public static float CalcVerticalFOV(float horizontalFOV, float aspect) =>
+        2f * MathF.Atan(MathF.Tan(horizontalFOV * 0.5f * 0.017453292f) / aspect) * 57.29578f;
+}

@@ -1,0 +1,16 @@
+using Pulsovar.Engine.Audio;
+
+namespace Pulsovar.Game;
+
+/// <summary>What a chart check plays in place of the picked song's resources.</summary>
+public static class PlayOverride
+{
+    public static string? ChartText;
+    public static AudioClip? Music;
+
+    public static void Clear()
+    {
+        ChartText = null;
+        Music = null;
+    }
+}

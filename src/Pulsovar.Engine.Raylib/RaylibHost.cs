@@ -42,6 +42,11 @@ public sealed class RaylibHost : IRawInput
     /// <summary>Milliseconds each frame took to draw, when the options asked for them.</summary>
     public IReadOnlyList<double> DrawTimes => drawTimes;
 
+    /// <summary>Of each frame's draw time, the milliseconds spent walking the scene and issuing the shapes (the rest is the GPU and the swap).</summary>
+    public IReadOnlyList<double> SubmitTimes => submitTimes;
+    private readonly List<double> submitTimes = new();
+    private bool recordTimes;
+
     public RaylibHost(GameRuntime runtime)
     {
         Runtime = runtime;
@@ -82,6 +87,7 @@ public sealed class RaylibHost : IRawInput
         graphics.BeginFrame();
         using var audio = new AudioEngine(new RaylibAudioDevice());
         Application.QuitHandler = () => quit = true;
+        recordTimes = options.RecordDrawTimes;
         ScreenCapture.Capturer = new FrameCapturer();
         WindowOpened?.Invoke();
         long frames = 0;
@@ -119,7 +125,9 @@ public sealed class RaylibHost : IRawInput
     {
         RL.BeginDrawing();
         graphics!.BeginFrame();
+        var submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         FrameRenderer.Render(Runtime, graphics);
+        if (recordTimes) submitTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds);
         if (ScreenCapture.PendingCount > 0)
         {
             Rlgl.DrawRenderBatchActive();

@@ -41,11 +41,13 @@ public sealed class PlayDrawBenchmark : IBenchmark
         // Skip the first seconds: the chart starts empty and the driver warms up.
         var times = host.DrawTimes.Skip(300).ToArray();
         var counts = inView.Skip(300).ToArray();
+        var submit = host.SubmitTimes.Skip(300).Order().ToArray();
         Array.Sort(times);
         var p50 = times[times.Length / 2];
         var p99 = times[(int)(times.Length * 0.99)];
         Console.WriteLine($"play scene draw, {counts.Average():F0} notes in view on average (min {counts.Min()}, max {counts.Max()}): " +
-                          $"p50 {p50:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms over {times.Length} frames (target p99 <= 8 ms)");
+                          $"p50 {p50:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms over {times.Length} frames (target p99 <= 8 ms); " +
+                          $"of it walking the scene and issuing shapes: p50 {submit[submit.Length / 2]:F2} ms, p99 {submit[(int)(submit.Length * 0.99)]:F2} ms");
         return p99 <= 8 ? 0 : 1;
     }
 
@@ -59,7 +61,7 @@ public sealed class PlayDrawBenchmark : IBenchmark
         {
             if (note.obj is not { ActiveInHierarchy: true }) continue;
             var v = camera.WorldToViewportPoint(note.obj.Transform.Position);
-            if (v.Z > 0 && v.X is >= 0 and <= 1 && v.Y is >= 0 and <= 1) n++;
+            if (v.Z > 0 && v.Z <= camera.farClipPlane && v.X is >= 0 and <= 1 && v.Y is >= 0 and <= 1) n++;
         }
         return n;
     }

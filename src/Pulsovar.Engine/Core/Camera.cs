@@ -19,6 +19,9 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in ascending depth.</summary>
     public float depth;
     public bool isMainCamera;
+    /// <summary>Renderers that fade with distance are fully drawn up to this distance and gone at <see cref="fadeEnd"/>; 0 turns fading off.</summary>
+    public float fadeStart;
+    public float fadeEnd;
 
     /// <summary>The first active main camera of the loaded scenes.</summary>
     public static Camera? main => GameRuntime.Current.FindMainCamera();
@@ -84,16 +87,18 @@ public sealed partial class GameRuntime
 {
     internal Camera? FindMainCamera()
     {
-        Camera? best = null;
-        foreach (var c in components)
-            if (c is Camera cam && cam.isMainCamera && cam.IsActiveAndEnabled) { best = cam; break; }
-        return best;
+        foreach (var c in drawables)
+            if (c is Camera cam && cam.isMainCamera && cam.IsActiveAndEnabled) return cam;
+        return null;
     }
 
-    /// <summary>Active, enabled components of a type, in creation order (drawing uses this).</summary>
+    /// <summary>Active, enabled components of a type, in creation order.</summary>
     public void CollectActive<T>(List<T> into) where T : class
     {
-        foreach (var c in components)
+        var source = typeof(T) == typeof(Camera) || typeof(T) == typeof(WorldRenderer) || typeof(T) == typeof(IOverlayDrawer)
+            ? drawables
+            : components;
+        foreach (var c in source)
             if (c is T t && !c.destroyed && c.Enabled && c.owner.ActiveInHierarchy) into.Add(t);
     }
 }

@@ -21,6 +21,7 @@ public abstract class Component
 {
     internal GameObject owner = null!;
     internal bool started;
+    internal bool startQueued;
     internal bool destroyed;
     internal bool enableNotified;
     internal long creationIndex;

@@ -41,6 +41,7 @@ public sealed partial class GameObject
             var cc = c.ShallowCopy();
             cc.owner = copy;
             cc.started = false;
+            cc.startQueued = false;
             cc.enableNotified = false;
             cc.destroyed = false;
             copy.components.Add(cc);

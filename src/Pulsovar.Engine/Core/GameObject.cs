@@ -202,14 +202,15 @@ public sealed partial class GameObject
     {
         if (c.enableNotified) return;
         c.enableNotified = true;
-        Runtime.Guard(c, c.RunOnEnable);
+        Runtime.Call(c, ComponentStep.Enable);
+        if (!c.started) Runtime.QueueStart(c);
     }
 
     private void NotifyDisable(Component c)
     {
         if (!c.enableNotified) return;
         c.enableNotified = false;
-        Runtime.Guard(c, c.RunOnDisable);
+        Runtime.Call(c, ComponentStep.Disable);
     }
 
     internal void MarkDestroyed(List<Component> removed)
@@ -217,7 +218,7 @@ public sealed partial class GameObject
         if (destroyed) return;
         foreach (var c in components)
         {
-            if (c.enableNotified) { c.enableNotified = false; Runtime.Guard(c, c.RunOnDisable); }
+            if (c.enableNotified) { c.enableNotified = false; Runtime.Call(c, ComponentStep.Disable); }
             c.destroyed = true;
             removed.Add(c);
         }

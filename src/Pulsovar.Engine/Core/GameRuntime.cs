@@ -14,8 +14,14 @@ public sealed partial class GameRuntime
     public const int MaxFixedStepsPerFrame = 5;
 
     private static GameRuntime? current;
+    // Every live component in creation order; the step lists hold only those whose type has the step,
+    // and the drawables those the frame renderer looks for, so a scene full of idle objects costs nothing.
     private readonly List<Component> components = new();
-    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> fixedUpdaters = new();
+    private readonly List<Component> drawables = new();
+    private List<Component> pendingStart = new();
+    private List<Component> startingNow = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> removedScratch = new();
     private readonly List<Timer> timers = new();
@@ -88,7 +94,8 @@ public sealed partial class GameRuntime
     // component is logged and the pass resumes with the next one.
     private void RunStep(bool fixedStep)
     {
-        var n = components.Count;
+        var list = fixedStep ? fixedUpdaters : updaters;
+        var n = list.Count;
         var i = 0;
         while (i < n)
         {
@@ -96,7 +103,7 @@ public sealed partial class GameRuntime
             {
                 for (; i < n; i++)
                 {
-                    var c = components[i];
+                    var c = list[i];
                     if (!c.started || c.destroyed || !c.Enabled || !c.owner.ActiveInHierarchy) continue;
                     if (fixedStep) c.RunFixedUpdate();
                     else c.RunUpdate();
@@ -104,28 +111,34 @@ public sealed partial class GameRuntime
             }
             catch (Exception e)
             {
-                LogFailure(components[i], e);
+                LogFailure(list[i], e);
                 i++;
             }
         }
     }
 
+    // Components are queued for their creation step when they first become active and enabled, so
+    // inactive objects never cost a look. One queued but hidden again before its turn is queued anew
+    // when it is next shown.
     private void RunPendingStarts()
     {
         if (pendingStart.Count == 0) return;
-        var ready = new List<Component>();
-        pendingStart.RemoveAll(c =>
+        (pendingStart, startingNow) = (startingNow, pendingStart);
+        foreach (var c in startingNow)
         {
-            if (c.destroyed) return true;
-            if (!c.Enabled || !c.owner.ActiveInHierarchy) return false;
-            ready.Add(c);
-            return true;
-        });
-        foreach (var c in ready)
-        {
+            c.startQueued = false;
+            if (c.started || c.destroyed || !c.Enabled || !c.owner.ActiveInHierarchy) continue;
             c.started = true;
-            Guard(c, c.RunStart);
+            Call(c, ComponentStep.Start);
         }
+        startingNow.Clear();
+    }
+
+    internal void QueueStart(Component c)
+    {
+        if (c.startQueued || c.started) return;
+        c.startQueued = true;
+        pendingStart.Add(c);
     }
 
     private void EndOfFrame()
@@ -137,19 +150,38 @@ public sealed partial class GameRuntime
             foreach (var obj in queue) DestroyNow(obj);
         }
         Scenes.EndOfFrame();
-        if (componentsDirty)
-        {
-            components.RemoveAll(c => c.destroyed);
-            componentsDirty = false;
-        }
+        if (componentsDirty) RemoveDestroyed();
     }
+
+    private void RemoveDestroyed()
+    {
+        components.RemoveAll(IsDestroyed);
+        updaters.RemoveAll(IsDestroyed);
+        fixedUpdaters.RemoveAll(IsDestroyed);
+        drawables.RemoveAll(IsDestroyed);
+        componentsDirty = false;
+    }
+
+    private static bool IsDestroyed(Component c) => c.destroyed;
 
     internal void Register(Component c)
     {
         c.creationIndex = nextCreationIndex++;
         components.Add(c);
-        pendingStart.Add(c);
+        var steps = StepsOf(c.GetType());
+        if (steps.update) updaters.Add(c);
+        if (steps.fixedUpdate) fixedUpdaters.Add(c);
+        if (c is Camera or WorldRenderer or IOverlayDrawer) drawables.Add(c);
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool fixedUpdate)> Steps = new();
+
+    private static (bool update, bool fixedUpdate) StepsOf(Type type) => Steps.GetOrAdd(type, t =>
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        return (Overrides("Update"), Overrides("FixedUpdate"));
+    });
 
     internal void Destroy(GameObject obj)
     {
@@ -162,10 +194,10 @@ public sealed partial class GameRuntime
         removedScratch.Clear();
         obj.MarkDestroyed(removedScratch);
         obj.DetachAfterDestroy();
-        foreach (var c in removedScratch) Guard(c, c.RunOnDestroy);
+        foreach (var c in removedScratch) Call(c, ComponentStep.Destroy);
         timers.RemoveAll(t => t.Owner != null && t.Owner.destroyed);
         componentsDirty = true;
-        if (!InFrame) { components.RemoveAll(c => c.destroyed); componentsDirty = false; }
+        if (!InFrame) RemoveDestroyed();
     }
 
     /// <summary>Calls a component step; an exception is logged and the frame goes on.</summary>
@@ -175,6 +207,24 @@ public sealed partial class GameRuntime
         catch (Exception e) { LogFailure(c, e); }
     }
 
+    /// <summary>Calls one step of a component without allocating; an exception is logged and the frame goes on.</summary>
+    internal void Call(Component c, ComponentStep step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case ComponentStep.Enable: c.RunOnEnable(); break;
+                case ComponentStep.Disable: c.RunOnDisable(); break;
+                case ComponentStep.Start: c.RunStart(); break;
+                case ComponentStep.Destroy: c.RunOnDestroy(); break;
+            }
+        }
+        catch (Exception e) { LogFailure(c, e); }
+    }
+
     private static void LogFailure(Component c, Exception e) =>
         Log.Write($"{c.GetType().Name} on {c.owner?.Name}: {e.GetType().Name}: {e.Message}");
 }
+
+internal enum ComponentStep { Enable, Disable, Start, Destroy }

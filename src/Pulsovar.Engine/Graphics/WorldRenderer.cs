@@ -10,8 +10,17 @@ public abstract class WorldRenderer : Component
 {
     public int sortingOrder;
 
+    /// <summary>Whether the camera's distance fade applies, by the depth of <see cref="SortPoint"/> (off for long shapes such as lanes).</summary>
+    public bool fadesWithDistance = true;
+
     /// <summary>The point whose distance orders this renderer among those of equal sorting order.</summary>
     public virtual Vector3 SortPoint => Transform.Position;
+
+    /// <summary>
+    /// What this renderer draws with (its sprite), so that renderers at about the same distance that share
+    /// it are drawn one after another and the window can batch them; none for untextured shapes.
+    /// </summary>
+    public virtual object? BatchKey => null;
 
     public abstract void Draw(WorldView view);
 }
@@ -22,7 +31,7 @@ public sealed class WorldView
     // The camera's placement and lens, read once per frame rather than once per projected point.
     private readonly Vector3 eye;
     private readonly Quaternion toCamera;
-    private readonly float scaleX, scaleY, near, far;
+    private readonly float scaleX, scaleY, near, far, fadeStart, fadeEnd;
 
     public WorldView(Camera camera, IGraphics graphics)
     {
@@ -36,7 +45,19 @@ public sealed class WorldView
         scaleY = graphics.Height / (2f * tanHalf);
         near = camera.nearClipPlane;
         far = camera.farClipPlane;
+        fadeStart = camera.fadeStart;
+        fadeEnd = camera.fadeEnd;
     }
+
+    /// <summary>The opacity factor of a renderer at this depth under the camera's distance fade.</summary>
+    public float Fade(WorldRenderer renderer, float depth)
+    {
+        if (!renderer.fadesWithDistance || fadeStart <= 0 || fadeEnd <= fadeStart || depth <= fadeStart) return 1f;
+        return depth >= fadeEnd ? 0f : 1f - (depth - fadeStart) / (fadeEnd - fadeStart);
+    }
+
+    /// <summary>Opacity of the renderer being drawn, set by the frame renderer before each draw.</summary>
+    public float Opacity { get; internal set; } = 1f;
 
     public Camera Camera { get; }
     public IGraphics Graphics { get; }
@@ -44,14 +65,17 @@ public sealed class WorldView
     /// <summary>Distance of a world point in front of the camera (below 0 behind it).</summary>
     public float Depth(Vector3 world) => Vector3.Transform(world - eye, toCamera).Z;
 
-    /// <summary>Projects to pixels with the origin top-left; false when the point is not between the near and far planes.</summary>
+    /// <summary>Projects to pixels with the origin top-left; false when the point is not in front of the near plane.</summary>
     public bool ToScreen(Vector3 world, out Vector2 screen)
     {
         var c = Vector3.Transform(world - eye, toCamera);
         var z = MathF.Abs(c.Z) < 1e-6f ? (c.Z < 0 ? -1e-6f : 1e-6f) : c.Z;
         screen = new Vector2(Graphics.Width * 0.5f + c.X * scaleX / z, Graphics.Height * 0.5f - c.Y * scaleY / z);
-        return c.Z >= near && c.Z <= far;
+        return c.Z >= near;
     }
+
+    /// <summary>Whether a renderer at this depth lies beyond the far plane (renderers are culled there by their sort point).</summary>
+    public bool BeyondFar(float depth) => depth > far;
 
     /// <summary>Projects four corners; false when any is behind the near plane or all lie off one side of the screen.</summary>
     public bool ToScreen(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Span<Vector2> screen)
@@ -83,7 +107,7 @@ public sealed class QuadRenderer : WorldRenderer
     {
         Span<Vector2> s = stackalloc Vector2[4];
         if (!FlatCorners.Project(view, Transform.LocalToWorldMatrix, size, new Vector2(0.5f, 0.5f), plane, s)) return;
-        view.Graphics.FillQuad(s[0], s[1], s[2], s[3], color);
+        view.Graphics.FillQuad(s[0], s[1], s[2], s[3], color.WithAlpha(color.a * view.Opacity));
     }
 }
 
@@ -95,13 +119,16 @@ public sealed class SpriteRenderer : WorldRenderer
     public QuadPlane plane = QuadPlane.XY;
     public bool flipX;
 
+    public override object? BatchKey => sprite;
+
     public override void Draw(WorldView view)
     {
         if (sprite == null || color.a <= 0) return;
         Span<Vector2> s = stackalloc Vector2[4];
         if (!FlatCorners.Project(view, Transform.LocalToWorldMatrix, sprite.bounds, sprite.pivot, plane, s)) return;
-        if (flipX) view.Graphics.DrawSprite(sprite, s[1], s[0], s[3], s[2], color);
-        else view.Graphics.DrawSprite(sprite, s[0], s[1], s[2], s[3], color);
+        var tint = color.WithAlpha(color.a * view.Opacity);
+        if (flipX) view.Graphics.DrawSprite(sprite, s[1], s[0], s[3], s[2], tint);
+        else view.Graphics.DrawSprite(sprite, s[0], s[1], s[2], s[3], tint);
     }
 }
 
@@ -161,6 +188,8 @@ public sealed class LineRenderer : WorldRenderer
             if (!view.ToScreen(a - side * wa, a + side * wa, b + side * wb, b - side * wb, s)) continue;
             var ca = Color.Lerp(startColor, endColor, t0);
             var cb = Color.Lerp(startColor, endColor, t1);
+            ca = ca.WithAlpha(ca.a * view.Opacity);
+            cb = cb.WithAlpha(cb.a * view.Opacity);
             view.Graphics.FillQuad(s[0], s[1], s[2], s[3], ca, ca, cb, cb);
         }
     }
@@ -178,7 +207,23 @@ public static class FrameRenderer
 {
     [ThreadStatic] private static List<Camera>? cameras;
     [ThreadStatic] private static List<WorldRenderer>? renderers;
-    [ThreadStatic] private static List<(WorldRenderer r, float depth)>? visible;
+    [ThreadStatic] private static List<Visible>? visible;
+
+    /// <summary>Renderers closer together in depth than this may be reordered to share a texture.</summary>
+    private const float BatchBand = 0.5f;
+
+    private readonly record struct Visible(WorldRenderer r, float depth, int band, int key);
+
+    // Lower sorting order first; then far to near by bands of depth; within a band renderers that draw with
+    // the same sprite together; then far to near. Shapes in one band rarely overlap, and when they do they
+    // belong to the same note.
+    private static int Compare(Visible x, Visible y)
+    {
+        if (x.r.sortingOrder != y.r.sortingOrder) return x.r.sortingOrder.CompareTo(y.r.sortingOrder);
+        if (x.band != y.band) return y.band.CompareTo(x.band);
+        if (x.key != y.key) return x.key.CompareTo(y.key);
+        return y.depth.CompareTo(x.depth);
+    }
     [ThreadStatic] private static List<IOverlayDrawer>? overlays;
 
     public static void Render(GameRuntime runtime, IGraphics graphics)
@@ -198,13 +243,16 @@ public static class FrameRenderer
             foreach (var r in renderers)
             {
                 if (!cam.Draws(r.GameObject.Layer)) continue;
-                visible.Add((r, view.Depth(r.SortPoint)));
+                var depth = view.Depth(r.SortPoint);
+                if (view.BeyondFar(depth)) continue;
+                var key = r.BatchKey is { } k ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k) : 0;
+                visible.Add(new Visible(r, depth, (int)MathF.Floor(depth / BatchBand), key));
             }
-            visible.Sort((x, y) => x.r.sortingOrder != y.r.sortingOrder
-                ? x.r.sortingOrder.CompareTo(y.r.sortingOrder)
-                : y.depth.CompareTo(x.depth));
-            foreach (var (r, _) in visible)
+            visible.Sort(Compare);
+            foreach (var (r, depth, _, _) in visible)
             {
+                view.Opacity = view.Fade(r, depth);
+                if (view.Opacity <= 0f) continue;
                 try { r.Draw(view); }
                 catch (Exception e) { Log.Write($"draw failed: {r.GetType().Name} on {r.Name}: {e.Message}"); }
             }

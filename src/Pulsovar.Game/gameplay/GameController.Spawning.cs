@@ -112,7 +112,7 @@ public sealed partial class GameController
     private float drawAhead;
 
     /// <summary>Distance ahead of the hit line, in world units, beyond which notes cannot be seen.</summary>
-    public const float SightDistance = 16f;
+    public const float SightDistance = 8f;
 
     private void PrepareDrawWindow(float speed)
     {

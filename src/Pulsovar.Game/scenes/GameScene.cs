@@ -19,6 +19,12 @@ public static partial class GameScene
     /// <summary>Half-width of a lane's hit zone as a fraction of the screen width.</summary>
     public const float TouchRadius = 0.055f;
 
+    /// <summary>How far the lanes run on behind the hit line (to the bottom of the screen), in world units.</summary>
+    private const float LaneBehind = 0.6f;
+
+    /// <summary>Length of the lanes, from behind the hit line to just past the sight distance, in world units.</summary>
+    public const float LaneLength = GameController.SightDistance + 0.4f + LaneBehind;
+
     /// <summary>Shows the touch debug text (the app's --debug).</summary>
     public static bool ShowDebugText { get; set; }
 
@@ -82,8 +88,10 @@ public static partial class GameScene
         cam.isMainCamera = true;
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.01f;
-        // Just past the far end of the lanes: notes further ahead are not drawn at all.
-        cam.farClipPlane = 16f;
+        // Notes come out of the dark: they fade in towards the far end of the lanes and are not drawn beyond it.
+        cam.farClipPlane = GameController.SightDistance + 1f;
+        cam.fadeStart = GameController.SightDistance * 0.6f;
+        cam.fadeEnd = GameController.SightDistance;
         cam.cullingMask.Add("Default");
         cam.cullingMask.Add(GameController.EffectLayer);
         cam.backgroundColor = new Color(0.02f, 0.01f, 0.06f);
@@ -99,8 +107,9 @@ public static partial class GameScene
         {
             var quad = new GameObject("Lane" + lane, lanes).AddComponent<QuadRenderer>();
             quad.plane = QuadPlane.XZ;
-            quad.size = new Vector2(LaneWidth * 0.94f, 14f);
-            quad.Transform.LocalPosition = new Vector3(LaneX(lane), -0.001f, 6.9f);
+            quad.size = new Vector2(LaneWidth * 0.94f, LaneLength);
+            quad.Transform.LocalPosition = new Vector3(LaneX(lane), -0.001f, LaneLength / 2f - LaneBehind);
+            quad.fadesWithDistance = false;
             quad.color = lane is 0 or 7 ? new Color(0.22f, 0.05f, 0.3f) : new Color(0.05f, 0.08f, 0.2f);
             quad.sortingOrder = -10;
         }

@@ -26,7 +26,7 @@ public static partial class GameScene
                 var effect = new GameObject(name + lane, parent);
                 effect.Transform.LocalPosition = new Vector3(LaneX(lane), 0.035f, 0f);
                 var label = new GameObject("label", effect);
-                AddEffect(label, frames, new Vector2(LaneWidth * 1.1f, 0.03f), color, QuadPlane.XY, 0.4f);
+                AddEffect(label, frames, new Vector2(LaneWidth * 0.95f, 0.026f), color, QuadPlane.XY, 0.4f);
                 if (name != "Miss")
                 {
                     var burst = new GameObject("burst", effect) { Layer = GameController.EffectLayer };

@@ -44,6 +44,11 @@ public static class WindowPlay
             errors.WriteLine("chart unreadable: " + options.Play);
             return false;
         }
+        if (ChartCheck.LastTime(chart) > ChartCheck.LongestChartSeconds)
+        {
+            errors.WriteLine("chart too long: " + options.Play);
+            return false;
+        }
         var title = Path.GetFileNameWithoutExtension(options.Play);
         GameSetting.title = title;
         GameSetting.infomation = new MusicInfomation { title = title };
@@ -52,8 +57,7 @@ public static class WindowPlay
         if (PlayOverride.Music == null)
         {
             if (options.Music != null) errors.WriteLine("music unreadable, playing silent: " + options.Music);
-            var last = chart.Notes.Length == 0 ? 0 : chart.Notes.Max(n => Math.Max(n.time, n.timeEnd));
-            PlayOverride.Music = AudioClip.Silent(last + 2f, title);
+            PlayOverride.Music = AudioClip.Silent(ChartCheck.LastTime(chart) + 2f, title);
         }
         return true;
     }

@@ -18,6 +18,17 @@ public sealed class AudioClip
         Frames = interleavedStereo.Length / Channels;
     }
 
+    // A silent clip of any length holds no samples: the mixer only moves its cursor.
+    private AudioClip(string name, int silentFrames)
+    {
+        Name = name;
+        samples = [];
+        Frames = silentFrames;
+    }
+
+    /// <summary>A clip that is silence throughout and holds no samples.</summary>
+    public bool IsSilent => samples.Length == 0;
+
     public string Name { get; set; }
 
     /// <summary>Sample frames (one value per channel each).</summary>
@@ -30,7 +41,7 @@ public sealed class AudioClip
 
     public double LengthSeconds => Frames / (double)AudioEngine.SampleRate;
 
-    /// <summary>Interleaved left/right samples.</summary>
+    /// <summary>Interleaved left/right samples; empty for a silent clip.</summary>
     public ReadOnlySpan<float> Samples => samples;
 
     internal float[] Data => samples;
@@ -68,10 +79,11 @@ public sealed class AudioClip
 
     public static AudioClip? FromBytes(byte[] data, string name) => FromStream(new MemoryStream(data, writable: false), name);
 
+    /// <summary>Silence of the given length (at most about 12 hours, the longest clip a cursor can address).</summary>
     public static AudioClip Silent(double seconds, string name = "silence")
     {
-        var frames = double.IsFinite(seconds) && seconds > 0 ? (int)Math.Round(seconds * AudioEngine.SampleRate) : 0;
-        return new AudioClip(name, new float[frames * Channels]);
+        var frames = double.IsFinite(seconds) && seconds > 0 ? Math.Min(Math.Round(seconds * AudioEngine.SampleRate), int.MaxValue) : 0;
+        return new AudioClip(name, (int)frames);
     }
 
     /// <summary>A clip from samples made in code (synthesised effects, tests); resampled as needed.</summary>

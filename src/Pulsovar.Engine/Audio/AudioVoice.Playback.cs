@@ -110,7 +110,7 @@ public sealed partial class AudioVoice
         var target = source.volume * (IsOneShot ? oneShotScale : 1f) * groupGain * listener;
         var from = lastGain < 0 ? target : lastGain;
         lastGain = target;
-        if (target == 0f && from == 0f)
+        if ((target == 0f && from == 0f) || c.IsSilent)
         {
             SkipLocked(frames);
             return;

@@ -8,7 +8,8 @@ namespace Pulsovar.Engine;
 /// <list type="number">
 /// <item><see cref="OnEnable"/> whenever the object becomes active in the hierarchy (and the component is enabled).</item>
 /// <item><see cref="Start"/> (the creation step) once, before the component's first fixed-rate or per-frame step,
-///   in the first frame in which its object is active in the hierarchy. A component added to an inactive
+///   in the first frame in which its object is active in the hierarchy, before that frame's input poll (so what
+///   it starts, such as a song, is already running when the frame's input is read). A component added to an inactive
 ///   object gets it when the object is first activated. Scene builders set fields after AddComponent; the
 ///   creation step runs later, so it sees them.</item>
 /// <item><see cref="FixedUpdate"/> for every fixed-rate step due this frame (input poll first, then fixed steps).</item>

@@ -4,7 +4,8 @@ namespace Pulsovar.Engine;
 /// The engine's world and frame loop. One runtime is current at a time (<see cref="Current"/>);
 /// hosts create it and call <see cref="Frame"/> once per rendered frame.
 ///
-/// Frame order: input poll, main-thread queue, creation steps due, fixed-rate steps due (accumulated,
+/// Frame order: creation steps due, input poll, main-thread queue, creation steps of what the queue made,
+/// fixed-rate steps due (accumulated,
 /// at most <see cref="MaxFixedStepsPerFrame"/>, the rest of the debt dropped), timers, per-frame steps
 /// in creation order, end-of-frame work (destroys, scene builds and activation). The host then draws and
 /// takes the captures that were requested.
@@ -56,6 +57,7 @@ public sealed partial class GameRuntime
         try
         {
             Clock.BeginFrame(deltaSeconds);
+            RunPendingStarts();
             Input.Poll();
             MainThread.Drain();
             RunPendingStarts();

@@ -16,25 +16,39 @@ public sealed class TouchReplaySource : ITouchSource
     private readonly TouchEvent[] events;
     private readonly ScriptedTouchSource fingers = new();
     private readonly Func<GameController?> controller;
+    private readonly bool[] applied;
+    private readonly HashSet<int> usedThisFrame = new();
     private int next;
 
     public TouchReplaySource(IEnumerable<TouchEvent> events, Func<GameController?> controller)
     {
         this.events = events.OrderBy(e => e.Time).ToArray();
+        applied = new bool[this.events.Length];
         this.controller = controller;
     }
 
     public bool Finished => next >= events.Length;
 
+    // A finger takes at most one event a frame, as a real finger reports one phase a frame: a second
+    // event of the same finger that falls due in the same frame (a quick tap's began and ended) is
+    // applied in the next frame, so no event is lost.
     public void Poll(InputState input, List<Touch> touches)
     {
         var play = controller();
         var now = play?.MusicTime ?? 0f;
-        while (next < events.Length && (play?.musicIsStart ?? false) && now >= events[next].Time)
+        if (play?.musicIsStart ?? false)
         {
-            var e = events[next++];
-            var x = e.Lane is { } lane && play != null ? (play.hitPosScreen[lane].X + e.X) * input.ScreenWidth : e.X;
-            fingers.Apply(e.Finger, x, e.Y, e.Phase);
+            usedThisFrame.Clear();
+            for (var i = next; i < events.Length && now >= events[i].Time; i++)
+            {
+                if (applied[i]) continue;
+                var e = events[i];
+                if (!usedThisFrame.Add(e.Finger)) continue;
+                applied[i] = true;
+                var x = e.Lane is { } lane ? (play!.hitPosScreen[lane].X + e.X) * input.ScreenWidth : e.X;
+                fingers.Apply(e.Finger, x, e.Y, e.Phase);
+            }
+            while (next < events.Length && applied[next]) next++;
         }
         fingers.Poll(input, touches);
     }

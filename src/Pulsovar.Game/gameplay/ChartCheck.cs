@@ -31,6 +31,17 @@ public static class ChartCheck
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
+    /// <summary>A chart whose notes run on past this is refused rather than played for hours in silence.</summary>
+    public const float LongestChartSeconds = 6 * 3600;
+
+    /// <summary>The latest note time or end time of a chart, in seconds.</summary>
+    public static float LastTime(ChartData chart)
+    {
+        var last = 0f;
+        foreach (var n in chart.Notes) last = MathF.Max(last, MathF.Max(n.time, n.timeEnd));
+        return last;
+    }
+
     /// <summary>Runs the check; 0 when the chart played to its end, 1 when it could not be read, 2 for bad options or files.</summary>
     public static int Run(ChartCheckOptions options, TextWriter? output = null, TextWriter? errors = null)
     {
@@ -62,6 +73,11 @@ public static class ChartCheck
         if (chart == null)
         {
             errors.WriteLine("chart unreadable: " + (options.Play ?? title));
+            return 1;
+        }
+        if (LastTime(chart) > LongestChartSeconds)
+        {
+            errors.WriteLine($"chart too long: a note lies past {LongestChartSeconds / 3600:0} hours: " + (options.Play ?? title));
             return 1;
         }
 
@@ -144,9 +160,7 @@ public static class ChartCheck
         }
         if (options.Play == null && Resources.ResolveAudio("Music/" + title) is { } file && AudioClip.Load(file) is { } own)
             return own;
-        var last = 0f;
-        foreach (var n in chart.Notes) last = MathF.Max(last, MathF.Max(n.time, n.timeEnd));
-        return AudioClip.Silent(last + 2.0, "silence");
+        return AudioClip.Silent(LastTime(chart) + 2.0, "silence");
     }
 
     private static string? ReadFile(string path, TextWriter errors)

@@ -91,6 +91,7 @@ public sealed partial class GameController : Component
 
     protected override void Update()
     {
+        FollowScreenSize();
         InQueNotes();
         if (autoMode)
         {
@@ -121,5 +122,13 @@ public sealed partial class GameController : Component
             timeMater.fillAmount = length > 0 ? MusicTime / length : 0f;
         }
         if (scoreMater != null) scoreMater.fillAmount = score / 1000000f;
+    }
+
+    // A desktop window can be resized during play; the lane tests divide by the width the touches are
+    // measured in, so the width follows the window (the view fitter keeps the hit positions current).
+    private void FollowScreenSize()
+    {
+        screanWidth = Screen.width;
+        screanHeight = Screen.height;
     }
 }

@@ -5,9 +5,9 @@ namespace Pulsovar.Game;
 
 /// <summary>
 /// The keyboard as eight fingers, one per lane. A key press is a finger landing just right of its lane's
-/// hit position; in the next frame it moves onto the hit position itself, so the slide rules (outer-lane
-/// taps, hold and mash heads) see the press, and a mash note in progress on that lane sees one crossing.
-/// Holding the key keeps the finger still; releasing it lifts the finger.
+/// hit position; in the next frame it moves in place to just left of it, so the slide rules (outer-lane
+/// taps, hold and mash heads) see the press as the landing, and a mash note in progress on that lane sees
+/// one crossing. Holding the key keeps the finger still; releasing it lifts the finger.
 /// </summary>
 public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchSource
 {
@@ -17,8 +17,9 @@ public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchS
     /// <summary>Fingers of the keys: lane 0 is finger 1, after the mouse's finger 0.</summary>
     public const int FirstFinger = 1;
 
-    // One pixel right of the hit position: on the lane, yet on the other side of the crossing line.
-    private const float LandingNudge = 1f;
+    // A pixel either side of the hit position: on the lane, and on opposite sides of its crossing line
+    // whatever the rounding of the position.
+    private const float Nudge = 1f;
 
     private enum KeyState { Up, Landed, Held }
 
@@ -34,19 +35,20 @@ public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchS
             var key = Keys[lane];
             var finger = FirstFinger + lane;
             var at = HitPoint(input, lane);
+            var left = at - new Vector2(Nudge, 0f);
             if (input.GetKeyDown(key))
             {
-                touches.Add(new Touch(finger, at + new Vector2(LandingNudge, 0f), TouchPhase.Began));
+                touches.Add(new Touch(finger, at + new Vector2(Nudge, 0f), TouchPhase.Began));
                 states[lane] = KeyState.Landed;
             }
             else if (input.GetKey(key) && states[lane] != KeyState.Up)
             {
-                touches.Add(new Touch(finger, at, states[lane] == KeyState.Landed ? TouchPhase.Moved : TouchPhase.Stationary));
+                touches.Add(new Touch(finger, left, states[lane] == KeyState.Landed ? TouchPhase.Moved : TouchPhase.Stationary));
                 states[lane] = KeyState.Held;
             }
             else if (states[lane] != KeyState.Up)
             {
-                touches.Add(new Touch(finger, at, TouchPhase.Ended));
+                touches.Add(new Touch(finger, left, TouchPhase.Ended));
                 states[lane] = KeyState.Up;
             }
         }

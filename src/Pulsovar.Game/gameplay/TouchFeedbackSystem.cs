@@ -23,7 +23,12 @@ public sealed class TouchFeedbackSystem : Component
         RefreshHitPosScreen();
     }
 
-    protected override void Update() => TouchInput();
+    protected override void Update()
+    {
+        screanWidth = Screen.width;
+        screanHeight = Screen.height;
+        TouchInput();
+    }
 
     public void RefreshHitPosScreen()
     {

@@ -147,10 +147,13 @@ public class ClipDecodingTests
     [InlineData(0, 0)]
     [InlineData(-1, 0)]
     [InlineData(double.NaN, 0)]
-    public void SilentClipsHaveTheirLength(double seconds, int frames)
+    // Far beyond what a cursor can address: the longest clip, not an overflow.
+    [InlineData(1e27, int.MaxValue)]
+    public void SilentClipsHaveTheirLengthAndHoldNoSamples(double seconds, int frames)
     {
         var clip = AudioClip.Silent(seconds);
         Assert.Equal(frames, clip.Frames);
-        Assert.All(clip.Samples.ToArray(), v => Assert.Equal(0f, v));
+        Assert.True(clip.IsSilent);
+        Assert.Equal(0, clip.Samples.Length);
     }
 }

@@ -6,7 +6,7 @@ namespace Pulsovar.Game;
 
 /// <summary>
 /// A plain "Result" scene until the result screen is built: it lists the last play's results and goes
-/// back to the play scene on Enter, Space or a tap.
+/// back to the play scene on Enter, Space or a tap, or to song select on Escape.
 /// </summary>
 public static class GameSceneResult
 {
@@ -21,7 +21,9 @@ public static class GameSceneResult
         {
             var tapped = false;
             foreach (var t in Input.touches) tapped |= t.phase == TouchPhase.Began;
-            if (tapped || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
+            if (Input.GetKeyDown(Key.Escape))
+                GameRuntime.Current.Scenes.LoadScene(GameController.SongSelectScene);
+            else if (tapped || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
                 GameRuntime.Current.Scenes.LoadScene(GameScene.Name);
         }
 
@@ -35,6 +37,7 @@ public static class GameSceneResult
                 "Perfect " + N(GameSetting.perfect), "Great " + N(GameSetting.great), "Good " + N(GameSetting.good),
                 "Bad " + N(GameSetting.bad), "Miss " + N(GameSetting.miss), "Score " + N(GameSetting.score),
                 "Max combo " + N(GameSetting.maxCombo), "Mash " + N(GameSetting.mashCount),
+                "", "tap / Enter: again    Esc: songs",
             };
             for (var i = 0; i < lines.Length; i++)
                 g.DrawText(lines[i], new Vector2(g.Width * 0.12f, g.Height * 0.15f + i * size * 1.5f), size, i == 0 ? new Color(0.3f, 0.95f, 1f) : Color.White);

@@ -36,7 +36,7 @@ public sealed class PlayHarness : IDisposable
         GameScene.SkipVideos = !videos;
         GameScene.AutoPlay = auto;
         Host = new HeadlessHost((int)Width, (int)Height, frameSeconds) { DrawFrames = false };
-        SceneCatalogue.RegisterAll(Host.Runtime.Scenes);
+        RegisterScenesHoldingTheWayOut(Host.Runtime.Scenes);
         Host.LoadScene(scene);
         Driver = new HeadlessPlayDriver(Host);
         Driver.Frame();
@@ -55,6 +55,18 @@ public sealed class PlayHarness : IDisposable
     /// <summary>A play with its intro and transition videos.</summary>
     public static PlayHarness WithVideos(string hitObjects, SaveData settings, bool auto = false, double musicSeconds = 30) =>
         new(Chart(hitObjects, 120f), auto, GameScene.Name, musicSeconds, 1.0 / 60.0, settings, videos: true);
+
+    /// <summary>
+    /// The game's scenes, except that song select and the menu never finish loading: the play scene's ways
+    /// out start a background load of one of them, and a test can then still look at the play scene.
+    /// </summary>
+    internal static void RegisterScenesHoldingTheWayOut(SceneManager scenes)
+    {
+        SceneCatalogue.RegisterAll(scenes);
+        var never = new TaskCompletionSource().Task;
+        foreach (var name in new[] { GameController.SongSelectScene, GameController.MenuScene })
+            scenes.Register(name, ctx => ctx.AddBackgroundWork(never));
+    }
 
     public static string Chart(string hitObjects, float bpm) =>
         "[TimingPoints]\n0," + (60000f / bpm).ToString(System.Globalization.CultureInfo.InvariantCulture) + ",4,2,0,60,1,0\n\n[HitObjects]\n" + hitObjects.Trim() + "\n";

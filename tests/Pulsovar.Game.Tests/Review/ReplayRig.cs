@@ -111,7 +111,7 @@ internal sealed class SizedPlay : IDisposable
         GameScene.SkipVideos = true;
         GameScene.AutoPlay = false;
         Host = new HeadlessHost(width, height) { DrawFrames = false };
-        SceneCatalogue.RegisterAll(Host.Runtime.Scenes);
+        Gameplay.PlayHarness.RegisterScenesHoldingTheWayOut(Host.Runtime.Scenes);
         Host.LoadScene(GameScene.Name);
         Driver = new HeadlessPlayDriver(Host);
         Driver.Frame();

@@ -278,28 +278,9 @@ public static class GalleryScene
         scroll.content = content;
     }
 
-    private static Image Panel(GameObject parent, string name, Vector2 centre, Vector2 size, Sprite sprite, Color color)
-    {
-        var image = new GameObject(name, parent).AddComponent<Image>();
-        image.sprite = sprite;
-        image.type = Image.Type.Sliced;
-        image.border = new Vector4(20, 20, 20, 20);
-        image.borderScale = MathF.Min(1f, MathF.Min(size.X, size.Y) / 40f);
-        image.color = color;
-        image.rectTransform.sizeDelta = size;
-        image.rectTransform.localPosition = new Vector3(centre, 0);
-        return image;
-    }
+    private static Image Panel(GameObject parent, string name, Vector2 centre, Vector2 size, Sprite sprite, Color color) =>
+        NeonUi.Panel(parent, name, centre, size, color, sprite);
 
-    private static Text Label(GameObject parent, string name, Vector2 centre, Vector2 size, string text, float fontSize, TextAnchor alignment, Color color)
-    {
-        var label = new GameObject(name, parent).AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.alignment = alignment;
-        label.color = color;
-        label.rectTransform.sizeDelta = size;
-        label.rectTransform.localPosition = new Vector3(centre, 0);
-        return label;
-    }
+    private static Text Label(GameObject parent, string name, Vector2 centre, Vector2 size, string text, float fontSize, TextAnchor alignment, Color color) =>
+        NeonUi.Label(parent, name, centre, size, text, fontSize, alignment, color);
 }

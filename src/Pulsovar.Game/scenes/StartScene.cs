@@ -15,23 +15,18 @@ public static class StartScene
 {
     public const string Name = "Start";
 
-    private static readonly Color Cyan = new(0.2f, 0.95f, 1f);
-    private static readonly Color Magenta = new(1f, 0.35f, 0.85f);
-    private static readonly Color Ink = new(0.86f, 0.9f, 1f);
-    private static readonly Color Dim = new(0.5f, 0.55f, 0.75f);
+    private static readonly Color Ink = NeonUi.Ink;
+    private static readonly Color Dim = NeonUi.Dim;
     private static readonly Color RowFill = new(0.08f, 0.1f, 0.25f, 0.95f);
     private static readonly Color RowPicked = new(0.16f, 0.2f, 0.5f, 1f);
     private static readonly string[] Difficulties = ["EASY", "NORMAL", "HARD"];
     private static readonly Color[] DifficultyColors = [new(0.3f, 0.9f, 0.55f), new(0.35f, 0.7f, 1f), new(1f, 0.35f, 0.6f)];
-
-    private static Sprite? round;
 
     [SceneBuilder(Name)]
     [SceneBuilder(GameController.MenuScene)]
     [SceneBuilder(GameController.SongSelectScene)]
     private static void Build(SceneBuildContext ctx)
     {
-        round ??= UiSprites.RoundedRect("start-round", 64, 20, Color.White);
         // The settings and shared state live on a persistent object that the title screen will own.
         if (GameObject.Find("GameSetting") == null) new GameObject("GameSetting").AddComponent<GameSetting>();
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
@@ -80,7 +75,7 @@ public static class StartScene
         {
             var song = picker.songs[i];
             var row = new GameObject("Song" + song.number, content.GameObject).AddComponent<Image>();
-            row.sprite = round;
+            row.sprite = NeonUi.Round;
             row.type = Image.Type.Sliced;
             row.border = new Vector4(20, 20, 20, 20);
             row.borderScale = 0.6f;
@@ -152,30 +147,11 @@ public static class StartScene
         return $"{r:X2}{g:X2}{b:X2}";
     }
 
-    private static Image Panel(GameObject parent, string name, Vector2 centre, Vector2 size, Color color)
-    {
-        var image = new GameObject(name, parent).AddComponent<Image>();
-        image.sprite = round;
-        image.type = Image.Type.Sliced;
-        image.border = new Vector4(20, 20, 20, 20);
-        image.borderScale = MathF.Min(1f, MathF.Min(size.X, size.Y) / 40f);
-        image.color = color;
-        image.rectTransform.sizeDelta = size;
-        image.rectTransform.localPosition = new Vector3(centre, 0);
-        return image;
-    }
+    private static Image Panel(GameObject parent, string name, Vector2 centre, Vector2 size, Color color) =>
+        NeonUi.Panel(parent, name, centre, size, color);
 
-    private static Text Label(GameObject parent, string name, Vector2 centre, Vector2 size, string text, float fontSize, TextAnchor alignment, Color color)
-    {
-        var label = new GameObject(name, parent).AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.alignment = alignment;
-        label.color = color;
-        label.rectTransform.sizeDelta = size;
-        label.rectTransform.localPosition = new Vector3(centre, 0);
-        return label;
-    }
+    private static Text Label(GameObject parent, string name, Vector2 centre, Vector2 size, string text, float fontSize, TextAnchor alignment, Color color) =>
+        NeonUi.Label(parent, name, centre, size, text, fontSize, alignment, color);
 
     /// <summary>The picked song, difficulty and auto play, kept across visits; the start button hands them to the play scene.</summary>
     internal sealed class QuickPlay : Component

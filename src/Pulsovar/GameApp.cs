@@ -10,6 +10,7 @@ public sealed class GameApp(AppOptions options)
     public int Run()
     {
         if (options.DataDir != null) Storage.PersistentDataPath = options.DataDir;
+        GameScene.ShowDebugText = options.Debug;
         Log.OpenFile(Storage.PersistentDataPath);
         try
         {

@@ -188,18 +188,7 @@ public static class GalleryScene
 
     private static void MakeField(GameObject root, string name, Vector2 centre, string hint, string initial, InputField.ContentType type)
     {
-        var frame = Panel(root, name, centre, new(640, 78), round!, PanelFill);
-        Panel(frame.GameObject, "Outline", Vector2.Zero, new(640, 78), ring!, Cyan.WithAlpha(0.7f)).raycastTarget = false;
-        var text = Label(frame.GameObject, "Text", Vector2.Zero, Vector2.Zero, "", 34, TextAnchor.MiddleLeft, Ink);
-        text.rectTransform.Stretch();
-        text.rectTransform.sizeDelta = new Vector2(-48, 0);
-        var placeholder = Label(frame.GameObject, "Placeholder", Vector2.Zero, Vector2.Zero, hint, 34, TextAnchor.MiddleLeft, Dim.WithAlpha(0.7f));
-        placeholder.rectTransform.Stretch();
-        placeholder.rectTransform.sizeDelta = new Vector2(-48, 0);
-        var field = frame.GameObject.AddComponent<InputField>();
-        field.textComponent = text;
-        field.placeholder = placeholder;
-        field.contentType = type;
+        var field = NeonUi.Field(root, name, centre, new(640, 78), hint, type);
         field.characterLimit = 24;
         field.SetTextWithoutNotify(initial);
     }

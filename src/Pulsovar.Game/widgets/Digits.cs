@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pulsovar.Engine;
+using Pulsovar.Engine.UI;
 
 namespace Pulsovar.Game;
 
@@ -24,6 +25,20 @@ public static class Digits
     {
         var e = obj.Transform.LocalEulerAngles;
         obj.Transform.LocalEulerAngles = new Vector3(e.X, e.Y, e.Z + degrees);
+    }
+
+    /// <summary>The layout and image of every digit slot object (none where a slot is empty or has no image).</summary>
+    internal static (RectTransform?[] rect, Image?[] sprite) Slots(GameObject?[] images)
+    {
+        var rect = new RectTransform?[images.Length];
+        var sprite = new Image?[images.Length];
+        for (var k = 0; k < images.Length; k++)
+        {
+            if (images[k] is not { } slot) continue;
+            rect[k] = RectTransform.Of(slot);
+            sprite[k] = slot.GetComponent<Image>();
+        }
+        return (rect, sprite);
     }
 
     internal static void Show(GameObject? obj, bool visible)

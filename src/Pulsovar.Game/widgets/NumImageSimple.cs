@@ -15,14 +15,7 @@ public sealed class NumImageSimple : Component
 
     protected override void Start()
     {
-        rect = new RectTransform?[images.Length];
-        sprite = new Image?[images.Length];
-        for (var k = 0; k < images.Length; k++)
-        {
-            if (images[k] is not { } slot) continue;
-            rect[k] = RectTransform.Of(slot);
-            sprite[k] = slot.GetComponent<Image>();
-        }
+        (rect, sprite) = Digits.Slots(images);
     }
 
     protected override void Update()

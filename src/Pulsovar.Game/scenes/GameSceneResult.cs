@@ -5,8 +5,9 @@ using Pulsovar.Engine;
 namespace Pulsovar.Game;
 
 /// <summary>
-/// A plain "Result" scene until the result screen is built: it lists the last play's results and goes
-/// back to the play scene on Enter, Space or a tap, or to song select on Escape.
+/// A plain "Result" scene until the result screen is built: it lists the last play's results, offers a
+/// played (not auto-played) score to the online ranking, and goes back to the play scene on Enter, Space
+/// or a tap, or to song select on Escape.
 /// </summary>
 public static class GameSceneResult
 {
@@ -15,7 +16,15 @@ public static class GameSceneResult
 
     private sealed class ResultList : Component, IOverlayDrawer
     {
+        private string ranking = "";
+
         public int OverlayOrder => 0;
+
+        protected override void Start()
+        {
+            if (GameScene.AutoPlay || RankingSystem.Find() is not { } system) return;
+            ranking = system.SetRanking(GameSetting.score) ? "ranked in the top 20!" : "";
+        }
 
         protected override void Update()
         {
@@ -37,7 +46,7 @@ public static class GameSceneResult
                 "Perfect " + N(GameSetting.perfect), "Great " + N(GameSetting.great), "Good " + N(GameSetting.good),
                 "Bad " + N(GameSetting.bad), "Miss " + N(GameSetting.miss), "Score " + N(GameSetting.score),
                 "Max combo " + N(GameSetting.maxCombo), "Mash " + N(GameSetting.mashCount),
-                "", "tap / Enter: again    Esc: songs",
+                ranking, "tap / Enter: again    Esc: songs",
             };
             for (var i = 0; i < lines.Length; i++)
                 g.DrawText(lines[i], new Vector2(g.Width * 0.12f, g.Height * 0.15f + i * size * 1.5f), size, i == 0 ? new Color(0.3f, 0.95f, 1f) : Color.White);

@@ -27,8 +27,10 @@ public static class StartScene
     [SceneBuilder(GameController.SongSelectScene)]
     private static void Build(SceneBuildContext ctx)
     {
-        // The settings and shared state live on a persistent object that the title screen will own.
+        // The settings and the online ranking live on persistent objects that the title screen will own;
+        // until it exists this screen makes them, and registers the player for the ranking on first use.
         if (GameObject.Find("GameSetting") == null) new GameObject("GameSetting").AddComponent<GameSetting>();
+        if (RankingSystem.Find() == null) new GameObject(RankingSystem.ObjectName).AddComponent<FirstUseRegistration>();
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.isMainCamera = true;
         cam.backgroundColor = new Color(0.02f, 0.015f, 0.06f);
@@ -152,6 +154,16 @@ public static class StartScene
 
     private static Text Label(GameObject parent, string name, Vector2 centre, Vector2 size, string text, float fontSize, TextAnchor alignment, Color color) =>
         NeonUi.Label(parent, name, centre, size, text, fontSize, alignment, color);
+
+    /// <summary>The ranking component, with a sign-up of the player once, when no account is stored yet.</summary>
+    internal sealed class FirstUseRegistration : Component
+    {
+        protected override void Start()
+        {
+            var ranking = GameObject.AddComponent<RankingSystem>();
+            if (string.IsNullOrEmpty(GameSetting.data?.userId)) ranking.UserRegistration();
+        }
+    }
 
     /// <summary>The picked song, difficulty and auto play, kept across visits; the start button hands them to the play scene.</summary>
     internal sealed class QuickPlay : Component

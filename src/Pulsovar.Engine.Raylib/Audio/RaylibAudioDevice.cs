@@ -60,6 +60,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         engine = owner;
         try
         {
+            AlsaErrorSilencer.Install();
             RL.InitAudioDevice();
             deviceOpen = RL.IsAudioDeviceReady();
             if (!deviceOpen)

@@ -66,9 +66,7 @@ public sealed partial class RankingSystem
         var client = Client;
         var id = GameSetting.data?.userId ?? "";
         if (client == null || id.Length == 0 || client.CurrentUser != null) return;
-        WithPlayerSession(client, error =>
-        {
-            if (error != null) Log.Write("ranking: the registered player could not log in: " + LogText.Clean(error.Message));
-        });
+        // A refused or unreachable log-in is tried again before the next send, whose failure is logged there.
+        WithPlayerSession(client, _ => { });
     }
 }

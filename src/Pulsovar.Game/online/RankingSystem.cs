@@ -52,11 +52,8 @@ public sealed partial class RankingSystem : Component
     {
         query.FindAsync(Client, (records, error) =>
         {
-            if (error != null || records == null)
-            {
-                Log.Write("ranking fetch failed, the ranking stays empty: " + LogText.Clean(error?.Message ?? "no records"));
-                return;
-            }
+            // A failed fetch is not retried: the list stays empty for the run and every result counts as new.
+            if (error != null || records == null) return;
             data.Clear();
             foreach (var record in records) StoringData(record);
             haveRanking = true;
@@ -90,29 +87,25 @@ public sealed partial class RankingSystem : Component
         var client = Client;
         if (client == null)
         {
-            Backend.Later(() => SaveFailed(Backend.NotConfigured));
+            Backend.Later(SaveFailed);
             return;
         }
         WithPlayerSession(client, loginError =>
         {
             if (loginError != null)
             {
-                SaveFailed(loginError);
+                SaveFailed();
                 return;
             }
             client.SaveRecord(RankingRules.ClassName, record, error =>
             {
-                if (error != null) SaveFailed(error);
+                if (error != null) SaveFailed();
                 else Saved(record);
             });
         });
     }
 
-    private static void SaveFailed(BackendError error)
-    {
-        Log.Write("データの保存に失敗しました");
-        Log.Write("ranking save: " + LogText.Clean(error.Message));
-    }
+    private static void SaveFailed() => Log.Write("データの保存に失敗しました");
 
     private void Saved(BackendRecord record)
     {

@@ -52,14 +52,14 @@ internal sealed class OnlineRig : IDisposable
         lock (log) log.Clear();
     }
 
-    /// <summary>Opens a first scene holding the ranking component, as the title screen does, and waits for its fetch.</summary>
+    /// <summary>Opens a first scene holding the ranking component, as the title screen does, and waits for its fetch to succeed.</summary>
     public RankingSystem StartRanking(bool waitForFetch = true)
     {
         Host.Runtime.Scenes.Register("Title", _ => new GameObject(RankingSystem.ObjectName).AddComponent<RankingSystem>());
         Host.LoadScene("Title");
         Host.RunFrame();
         var ranking = RankingSystem.Find()!;
-        if (waitForFetch) RunUntil(() => ranking.haveRanking || LogLines.Any(l => l.StartsWith("ranking fetch failed", StringComparison.Ordinal)));
+        if (waitForFetch) RunUntil(() => ranking.haveRanking);
         return ranking;
     }
 

@@ -57,13 +57,14 @@ public sealed class RankingSystemTests : IDisposable
     {
         rig.Fake.Override = r => r.Method == "GET" ? (503, FakeBackend.Error("down for maintenance")) : null;
 
-        var ranking = rig.StartRanking();
+        var ranking = rig.StartRanking(waitForFetch: false);
+        rig.RunUntil(() => rig.Fake.Requests.Any(r => r.Method == "GET"));
         rig.Settle();
 
         Assert.False(ranking.haveRanking);
         Assert.Empty(ranking.data);
         Assert.Single(rig.Fake.Requests, r => r.Method == "GET");
-        Assert.DoesNotContain(rig.LogLines, l => l.StartsWith("データ総数", StringComparison.Ordinal));
+        Assert.Equal(["Hello RankingSysytem"], rig.LogLines); // the failure itself leaves no line
 
         Assert.True(Offer(ranking, 1000));
         Assert.Contains("データセット完了", rig.LogLines);
@@ -208,7 +209,7 @@ public sealed class RankingSystemTests : IDisposable
         Assert.True(Offer(ranking, 200));
         rig.WaitForLine("データの保存に失敗しました");
 
-        Assert.Equal(["データ更新完了", "データの保存に失敗しました", "ranking save: disk full"], rig.LogLines);
+        Assert.Equal(["データ更新完了", "データの保存に失敗しました"], rig.LogLines);
         Assert.Empty(ranking.data);
     }
 
@@ -248,12 +249,14 @@ public sealed class RankingSystemTests : IDisposable
         rig.Fake.AddUser(Me, "another password entirely");
         var ranking = rig.StartRanking();
         rig.Settle();
+        Assert.Equal(["Hello RankingSysytem", "データ総数:0"], rig.LogLines); // the refused log-in at start is silent
 
         Assert.True(Offer(ranking, 1));
         rig.WaitForLine("データの保存に失敗しました");
+        rig.Settle();
 
         Assert.Empty(rig.Fake.Saves);
-        Assert.Contains("ranking save: wrong user name or password", rig.LogLines);
+        Assert.Equal(["データセット完了", "データの保存に失敗しました"], rig.LogLines);
     }
 
     [Fact]
@@ -268,7 +271,6 @@ public sealed class RankingSystemTests : IDisposable
         Assert.False(ranking.UserRegistration());
         rig.Host.RunFrames(2);
 
-        Assert.Equal(["データセット完了", "False", "データの保存に失敗しました", "ranking save: no ranking backend is configured",
-            "新規登録に失敗: no ranking backend is configured"], rig.LogLines);
+        Assert.Equal(["データセット完了", "False", "データの保存に失敗しました", "新規登録に失敗: no ranking backend is configured"], rig.LogLines);
     }
 }

@@ -17,13 +17,17 @@ public static class JsonRecords
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
 
+    // Texts keep their own UTF-8 characters (a player's name in Japanese stays readable in the file);
+    // quotes, backslashes and control characters are still escaped. These files never go into a web page.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static FieldInfo[] Fields(Type type) => FieldsByType.GetOrAdd(type, t =>
         t.GetFields(BindingFlags.Instance | BindingFlags.Public).OrderBy(f => f.MetadataToken).ToArray());
 
     public static string ToJson(object record)
     {
         using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream))
+        using (var writer = new Utf8JsonWriter(stream, WriterOptions))
             WriteValue(writer, record, record.GetType());
         return Encoding.UTF8.GetString(stream.ToArray());
     }

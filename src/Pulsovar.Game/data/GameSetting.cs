@@ -1,3 +1,5 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
@@ -105,12 +107,16 @@ public sealed class GameSetting : Component
     public static void SetSE(float volume) => SetLevel("SEVol", volume);
     public static void SetVoice(float volume) => SetLevel("VoiceVol", volume);
 
+    // The file is never embedded in a web page, so texts such as a Japanese player name are written as
+    // their own UTF-8 characters rather than as \u escapes.
+    private static readonly JsonSerializerOptions FileText = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>The settings file's text: every field of the record in order, without the password.</summary>
     public static string ToSettingsJson(SaveData record)
     {
         var node = JsonNode.Parse(JsonRecords.ToJson(record))!.AsObject();
         node.Remove(nameof(SaveData.pass));
-        return node.ToJsonString();
+        return node.ToJsonString(FileText);
     }
 
     private static void SetLevel(string parameter, float volume) => audioMixer?.SetFloat(parameter, Decibels.FromVolume(volume));

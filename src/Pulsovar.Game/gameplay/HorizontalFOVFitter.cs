@@ -19,14 +19,15 @@ public sealed class HorizontalFOVFitter : Component
     protected override void Update()
     {
         if (_camera == null) return;
-        if (!_isDisable)
+        // A minimised window can report no size; the view keeps its last fit until it has one again.
+        if (!_isDisable && Screen.width > 0 && Screen.height > 0)
         {
             var horizontal = CalcHorizontalFOV(_baseFieldOfView, CalcAspect(_baseAspect.X, _baseAspect.Y));
             _camera.fieldOfView = CalcVerticalFOV(horizontal, CalcAspect(Screen.width, Screen.height));
             gameController?.RefreshHitPosScreen();
             touchFeedbackSystem?.RefreshHitPosScreen();
         }
-        else if (_camera.fieldOfView != _baseFieldOfView)
+        else if (_isDisable && _camera.fieldOfView != _baseFieldOfView)
         {
             _camera.fieldOfView = _baseFieldOfView;
         }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pulsovar.Engine;
+using Pulsovar.Engine.Animation;
 using Pulsovar.Engine.Audio;
+using Pulsovar.Engine.UI;
 
 namespace Pulsovar.Game;
 
@@ -66,10 +68,10 @@ public static partial class GameScene
         fitter.gameController = controller;
         fitter.touchFeedbackSystem = feedback;
 
-        BuildHud(controller);
+        var hud = BuildHud(controller);
         BuildJingle(controller);
         if (!SkipVideos) BuildVideos(ctx, controller);
-        BuildCountDown(controller, song);
+        BuildCountDown(controller, song, hud);
 
         if (PlayOverride.Music == null)
         {
@@ -153,13 +155,31 @@ public static partial class GameScene
         controller.JingleEnd = jingle;
     }
 
-    private static void BuildCountDown(GameController controller, AudioSource song)
+    /// <summary>Seconds the countdown shows before it starts the song.</summary>
+    public const int CountDownSeconds = 3;
+
+    // Hidden until the controller's countdown path shows it; then "3", "2", "1" a second each, and the song starts.
+    private static void BuildCountDown(GameController controller, AudioSource song, GameObject hud)
     {
-        var anime = new GameObject("CountDown");
+        var anime = Element(hud, "CountDown", new Vector2(0.5f, 0.5f), new Vector2(300f, 300f), Vector2.Zero);
         anime.SetActive(false);
         var countDown = anime.AddComponent<CountDownSystem>();
         countDown.music = song;
         countDown.gameController = controller;
+        var timeline = anime.AddComponent<TimelinePlayer>();
+        timeline.playOnAwake = true;
+        for (var k = 0; k < CountDownSeconds; k++)
+        {
+            var digit = Element(anime, "Count" + (CountDownSeconds - k), new Vector2(0.5f, 0.5f), new Vector2(300f, 300f), Vector2.Zero);
+            var label = digit.AddComponent<Text>();
+            label.text = (CountDownSeconds - k).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            label.alignment = TextAnchor.MiddleCenter;
+            label.fontSize = 180f;
+            label.color = new Color(0.4f, 0.95f, 1f);
+            digit.SetActive(false);
+            timeline.AddActivation(digit, k, k + 1);
+        }
+        timeline.AddEvent(CountDownSeconds, countDown.MusicStart);
         controller.countDownAnime = anime;
     }
 }

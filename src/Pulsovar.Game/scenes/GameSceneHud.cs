@@ -6,7 +6,7 @@ namespace Pulsovar.Game;
 
 public static partial class GameScene
 {
-    private static void BuildHud(GameController controller)
+    private static GameObject BuildHud(GameController controller)
     {
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -41,6 +41,7 @@ public static partial class GameScene
         fps.SetActive(ShowDebugText);
 
         BuildPause(controller, canvasObject);
+        return canvasObject;
     }
 
     private static NumImageSystem2 ScoreCounter(GameObject canvas, Sprite?[] digits, Sprite?[] glow)

@@ -27,7 +27,8 @@ public sealed class NumImageDecimal : Component
         for (var i = 1; i < images.Length; i++) tmpfloat *= 10f;
         tmp = (int)MathF.Round(tmpfloat, MidpointRounding.ToEven);
         Digits.Show(minusImage, tmp < 0);
-        tmp = Math.Abs(tmp);
+        // A value far past the digits rounds to int.MinValue, which has no positive counterpart.
+        tmp = tmp == int.MinValue ? int.MaxValue : Math.Abs(tmp);
         for (var k = 0; k < sprite.Length; k++)
             if (sprite[k] is { } s) s.sprite = spriteData[Digits.At(tmp, k)];
     }

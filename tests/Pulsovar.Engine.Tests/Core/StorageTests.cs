@@ -37,7 +37,7 @@ public class StorageTests : IDisposable
     public void JsonKeysFollowDeclarationOrderCompactly()
     {
         var r = new Record { zeta = "名前", alpha = 3, volume = 0.5f, flag = true, scores = [1, 2], inner = new Inner { level = 2, title = "a\"b" } };
-        Assert.Equal("{\"zeta\":\"\\u540D\\u524D\",\"alpha\":3,\"volume\":0.5,\"flag\":true,\"scores\":[1,2],\"inner\":{\"level\":2,\"title\":\"a\\u0022b\"},\"items\":[]}",
+        Assert.Equal("{\"zeta\":\"名前\",\"alpha\":3,\"volume\":0.5,\"flag\":true,\"scores\":[1,2],\"inner\":{\"level\":2,\"title\":\"a\\\"b\"},\"items\":[]}",
             JsonRecords.ToJson(r));
         var back = JsonRecords.FromJson<Record>(JsonRecords.ToJson(r));
         Assert.Equal("名前", back.zeta);

@@ -30,6 +30,7 @@ public sealed class AppOptions
           --frames N          stop after N frames
           --screenshot PATH   write a PNG of the last frame (window only)
           --data DIR          the player's data folder (default $XDG_DATA_HOME/Pulsovar)
+          --screen WxH        window size (default 540x960), or the headless screen (default 1080x1920)
           --backend URL       ranking server to use (default: an embedded one on loopback)
           --debug             show the debug text in the play scene
           --help              this text

@@ -70,8 +70,11 @@ public sealed class GameApp(AppOptions options)
         SceneCatalogue.RegisterAll(runtime.Scenes);
         host.WindowOpened += () => runtime.Scenes.LoadScene(FirstScene(runtime.Scenes));
         var font = Resources.Resolve("Fonts/ipagp", [".ttf", ".otf"]);
+        var (width, height) = options.ScreenSize ?? (540, 960);
         return host.Run(new WindowOptions
         {
+            Width = width,
+            Height = height,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             FontPath = font,

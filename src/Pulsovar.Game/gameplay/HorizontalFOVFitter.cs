@@ -6,6 +6,8 @@ namespace Pulsovar.Game;
 /// <summary>
 /// Keeps the camera's horizontal field of view equal to that of a reference screen shape, so the lanes
 /// fill the width on every screen, and keeps the viewport hit positions of the touch tests current.
+/// A desktop window wider than the reference shape keeps the reference vertical view instead: fitting
+/// the width there would zoom in until the hit line left the bottom of the window.
 /// </summary>
 public sealed class HorizontalFOVFitter : Component
 {
@@ -23,7 +25,7 @@ public sealed class HorizontalFOVFitter : Component
         if (!_isDisable && Screen.width > 0 && Screen.height > 0)
         {
             var horizontal = CalcHorizontalFOV(_baseFieldOfView, CalcAspect(_baseAspect.X, _baseAspect.Y));
-            _camera.fieldOfView = CalcVerticalFOV(horizontal, CalcAspect(Screen.width, Screen.height));
+            _camera.fieldOfView = MathF.Max(_baseFieldOfView, CalcVerticalFOV(horizontal, CalcAspect(Screen.width, Screen.height)));
             gameController?.RefreshHitPosScreen();
             touchFeedbackSystem?.RefreshHitPosScreen();
         }

@@ -95,6 +95,23 @@ public class ScrollTests
         Assert.InRange(play.Play.hitPosScreen[7].X, 0.8f, 0.98f);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 960)]
+    public void A_window_wider_than_the_reference_keeps_the_reference_view_so_the_hit_line_stays_on_screen(int width, int height)
+    {
+        using var play = PlayHarness.Start("96,192,2000,1,0,0:0:0:0:");
+        play.Host.SetScreenSize(width, height);
+        play.Run(1);
+        Assert.Equal(60f, Engine.Camera.main!.fieldOfView, 3);
+        for (var lane = 0; lane < GameController.LaneCount; lane++)
+        {
+            Assert.InRange(play.Play.hitPosScreen[lane].Y, 0.05f, 0.95f);
+            Assert.InRange(play.Play.hitPosScreen[lane].X, 0f, 1f);
+        }
+    }
+
     [Fact]
     public void A_disabled_fitter_puts_back_the_reference_field_of_view()
     {

@@ -25,7 +25,6 @@ public abstract class Component
     internal bool startQueued;
     internal bool destroyed;
     internal bool enableNotified;
-    internal long creationIndex;
     private bool enabled = true;
 
     public GameObject GameObject => owner;

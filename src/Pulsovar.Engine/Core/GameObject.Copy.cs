@@ -22,7 +22,7 @@ public sealed partial class GameObject
         foreach (var (from, to) in map)
             if (from is Component && to is Component c) RemapFields(c, map);
         foreach (var (from, to) in map)
-            if (from is Component && to is Component c) copy.Runtime.Guard(c, c.RunOnCopied);
+            if (from is Component && to is Component c) copy.Runtime.Call(c, ComponentStep.Copied);
         copy.RefreshActivity();
         return copy;
     }

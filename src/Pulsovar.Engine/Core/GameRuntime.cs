@@ -27,7 +27,6 @@ public sealed partial class GameRuntime
     private readonly List<Component> removedScratch = new();
     private readonly List<Timer> timers = new();
     private double fixedAccumulator;
-    private long nextCreationIndex;
     private bool componentsDirty;
 
     public GameRuntime(int screenWidth = 1080, int screenHeight = 1920)
@@ -47,8 +46,6 @@ public sealed partial class GameRuntime
     public MainThreadQueue MainThread { get; } = new();
     internal bool InFrame { get; private set; }
 
-    /// <summary>Number of live components (for diagnostics and benchmarks).</summary>
-    public int ComponentCount => components.Count;
 
     /// <summary>Runs one frame that took <paramref name="deltaSeconds"/>.</summary>
     public void Frame(double deltaSeconds)
@@ -168,7 +165,6 @@ public sealed partial class GameRuntime
 
     internal void Register(Component c)
     {
-        c.creationIndex = nextCreationIndex++;
         components.Add(c);
         var steps = StepsOf(c.GetType());
         if (steps.update) updaters.Add(c);
@@ -202,13 +198,6 @@ public sealed partial class GameRuntime
         if (!InFrame) RemoveDestroyed();
     }
 
-    /// <summary>Calls a component step; an exception is logged and the frame goes on.</summary>
-    internal void Guard(Component c, Action step)
-    {
-        try { step(); }
-        catch (Exception e) { LogFailure(c, e); }
-    }
-
     /// <summary>Calls one step of a component without allocating; an exception is logged and the frame goes on.</summary>
     internal void Call(Component c, ComponentStep step)
     {
@@ -220,6 +209,7 @@ public sealed partial class GameRuntime
                 case ComponentStep.Disable: c.RunOnDisable(); break;
                 case ComponentStep.Start: c.RunStart(); break;
                 case ComponentStep.Destroy: c.RunOnDestroy(); break;
+                case ComponentStep.Copied: c.RunOnCopied(); break;
             }
         }
         catch (Exception e) { LogFailure(c, e); }
@@ -229,4 +219,4 @@ public sealed partial class GameRuntime
         Log.Write($"{c.GetType().Name} on {c.owner?.Name}: {e.GetType().Name}: {e.Message}");
 }
 
-internal enum ComponentStep { Enable, Disable, Start, Destroy }
+internal enum ComponentStep { Enable, Disable, Start, Destroy, Copied }

@@ -48,9 +48,6 @@ public static class JsonRecords
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException) { return null; }
     }
 
-    /// <summary>A record of the type with every field at its zero value (texts empty, arrays empty).</summary>
-    public static T Zero<T>() where T : class => (T)ReadRecord(default, typeof(T));
-
     private static void WriteValue(Utf8JsonWriter w, object? value, Type type)
     {
         switch (value)

@@ -48,8 +48,6 @@ public static class Resources
         return null;
     }
 
-    public static bool TextExists(string path) => Resolve(path, TextExtensions) != null;
-
     public static string? LoadText(string path)
     {
         var file = Resolve(path, TextExtensions);

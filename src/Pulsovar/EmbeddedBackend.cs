@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Pulsovar.Engine;
-using Pulsovar.Game;
 using Pulsovar.Server;
+using Pulsovar.Game.Online;
 
 namespace Pulsovar;
 

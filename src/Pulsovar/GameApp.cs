@@ -1,6 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Raylib;
-using Pulsovar.Game;
+using Pulsovar.Game.Screens;
+using Pulsovar.Game.TestTools;
 
 namespace Pulsovar;
 

@@ -1,6 +1,5 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Raylib;
-using Pulsovar.Game;
 
 namespace Pulsovar;
 

@@ -1,5 +1,5 @@
 using Pulsovar.ContentTool.Music;
-using Pulsovar.Game;
+using Pulsovar.Game.TestTools;
 
 namespace Pulsovar.ContentTool.Tests;
 

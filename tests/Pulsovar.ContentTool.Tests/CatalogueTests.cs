@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Pulsovar.ContentTool.Music;
-using Pulsovar.Game;
+using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.ContentTool.Tests;
 

@@ -1,6 +1,6 @@
 using Pulsovar.ContentTool.Charts;
 using Pulsovar.ContentTool.Music;
-using Pulsovar.Game;
+using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.ContentTool.Tests;
 

@@ -2,7 +2,7 @@ using Pulsovar.ContentTool.Charts;
 using Pulsovar.ContentTool.Music;
 using Pulsovar.ContentTool.Output;
 using Pulsovar.ContentTool.Synth;
-using Pulsovar.Game;
+using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.ContentTool.Tests;
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Pulsovar.Engine;
-using Pulsovar.Game;
+using Pulsovar.Game.Online;
 
 namespace Pulsovar.Server.Tests;
 

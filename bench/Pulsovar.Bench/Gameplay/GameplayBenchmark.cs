@@ -4,7 +4,10 @@ using System.Reflection;
 using System.Text;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
-using Pulsovar.Game;
+using Pulsovar.Game.Data;
+using Pulsovar.Game.Gameplay;
+using Pulsovar.Game.Screens;
+using Pulsovar.Game.SongSelect;
 
 namespace Pulsovar.Bench.Gameplay;
 

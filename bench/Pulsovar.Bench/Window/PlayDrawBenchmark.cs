@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Text;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Raylib;
-using Pulsovar.Game;
+using Pulsovar.Game.Screens;
+using Pulsovar.Game.TestTools;
 
 namespace Pulsovar.Bench.Window;
 

@@ -4,8 +4,9 @@ using System.Text.Json.Nodes;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.Platform;
+using Pulsovar.Game.SongSelect;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Data;
 
 /// <summary>
 /// The settings record and the game state every screen shares. The component lives in the first scene

@@ -1,4 +1,4 @@
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Data;
 
 /// <summary>
 /// The player's settings and record. The settings file holds every field but <see cref="pass"/>, under

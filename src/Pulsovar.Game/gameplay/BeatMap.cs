@@ -1,6 +1,6 @@
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>One note of a chart, shared by reference between the note array and the play queues.</summary>
 public sealed class BeatMap

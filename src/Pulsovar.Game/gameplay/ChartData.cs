@@ -1,4 +1,4 @@
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>What the chart reader takes from one chart text: the tempo sections and the notes in file order.</summary>
 public sealed class ChartData

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>
 /// Reads the part of an osu! 8-key chart that the game plays: the uninherited timing points (tempo

@@ -1,7 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>The countdown animation's end starts the song.</summary>
 public sealed class CountDownSystem : Component

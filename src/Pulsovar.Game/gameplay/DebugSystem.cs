@@ -3,7 +3,7 @@ using System.Text;
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>Writes the frame rate and the current touches into a label; the rate changes only when it moves by more than 5.</summary>
 public sealed class DebugSystem : Component

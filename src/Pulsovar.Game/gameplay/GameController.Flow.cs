@@ -1,7 +1,8 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
+using Pulsovar.Game.Data;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 public sealed partial class GameController
 {

@@ -1,4 +1,5 @@
-namespace Pulsovar.Game;
+using Pulsovar.Game.Widgets;
+namespace Pulsovar.Game.Gameplay;
 
 public sealed partial class GameController
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 public sealed partial class GameController
 {

@@ -1,4 +1,4 @@
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 public sealed partial class GameController
 {

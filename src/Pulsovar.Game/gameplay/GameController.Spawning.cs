@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Pulsovar.Engine;
+using Pulsovar.Game.Data;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 public sealed partial class GameController
 {

@@ -1,6 +1,6 @@
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 public sealed partial class GameController
 {

@@ -1,6 +1,7 @@
 using Pulsovar.Engine.Video;
+using Pulsovar.Game.Data;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 public sealed partial class GameController
 {

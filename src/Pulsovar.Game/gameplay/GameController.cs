@@ -3,8 +3,9 @@ using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.UI;
 using Pulsovar.Engine.Video;
+using Pulsovar.Game.Widgets;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>
 /// Runs one play: loads the chart, places and scrolls the notes, judges touches (or plays itself),

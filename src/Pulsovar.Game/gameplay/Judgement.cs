@@ -1,4 +1,4 @@
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>
 /// Judgement codes and timing windows. Δ is the absolute timing error in seconds; every bound is a

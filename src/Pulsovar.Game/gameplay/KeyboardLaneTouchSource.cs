@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>
 /// The keyboard as eight fingers, one per lane. A key press is a finger landing just right of its lane's

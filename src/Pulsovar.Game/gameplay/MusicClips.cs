@@ -1,7 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>Song clips by resource name, decoded once; a scene builder can start the decoding in the background.</summary>
 public static class MusicClips

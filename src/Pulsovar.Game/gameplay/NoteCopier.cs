@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>
 /// Copies note templates. A chart may hold tens of thousands of notes, and the engine's general copy

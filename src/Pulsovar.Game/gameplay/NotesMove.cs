@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>Moves its object towards smaller z at the speed that covers the start-to-end distance in the arrival time.</summary>
 public sealed class NotesMove : Component

@@ -1,6 +1,6 @@
 using Pulsovar.Engine.Audio;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>What a chart check plays in place of the picked song's resources.</summary>
 public static class PlayOverride

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>Flashes a lane's feedback whenever a finger lands on it, whether or not a note is hit.</summary>
 public sealed class TouchFeedbackSystem : Component

@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 public sealed partial class BackendClient
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 /// <summary>Why a backend call failed: the server's own text, or what went wrong on the way.</summary>
 public sealed class BackendError(string message, int status = 0)

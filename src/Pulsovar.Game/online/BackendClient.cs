@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 /// <summary>
 /// The game's client of the ranking server. Every call returns at once; its completion (null

@@ -1,4 +1,4 @@
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 /// <summary>A find on one class of records: best first by a key, at most a number of them.</summary>
 public sealed class BackendQuery(string className)

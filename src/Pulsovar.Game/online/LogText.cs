@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 /// <summary>Texts from outside (typed names, server messages) made safe for one log line or one label.</summary>
 internal static class LogText

@@ -1,7 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 /// <summary>
 /// The log-in and sign-up form: a user name and a password field. The outcome is shown on the label of

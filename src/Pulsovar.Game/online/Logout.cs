@@ -1,6 +1,6 @@
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 /// <summary>The log-out screen: logs who is logged in, and logs out on its button, back to "Loginsignin".</summary>
 public sealed class Logout : Component

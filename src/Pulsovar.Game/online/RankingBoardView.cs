@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
+using Pulsovar.Game.Widgets;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 /// <summary>
 /// Builds a ranking board: a scrolling panel whose content holds the rows "1" to "20", each with a rank

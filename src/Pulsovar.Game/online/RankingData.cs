@@ -1,4 +1,4 @@
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 /// <summary>One row of the local copy of the online ranking.</summary>
 public sealed class RankingData

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 /// <summary>What <see cref="RankingRules.Decide"/> concluded for one result.</summary>
 /// <param name="Send">True: send <see cref="Record"/> (and report true to the result screen).</param>

@@ -1,7 +1,8 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Platform;
+using Pulsovar.Game.Data;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 public sealed partial class RankingSystem
 {

@@ -1,6 +1,7 @@
 using Pulsovar.Engine;
+using Pulsovar.Game.Data;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 /// <summary>
 /// All of the game's online ranking work: registers the player's account on first use, fetches the top

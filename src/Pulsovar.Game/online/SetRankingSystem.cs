@@ -1,8 +1,9 @@
 using System.Globalization;
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
+using Pulsovar.Game.Data;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 /// <summary>
 /// The song select screen's ranking board: names and scores of the best 20 rows of the local ranking

@@ -1,7 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Online;
 
 /// <summary>Shows the backend client's logged-in user on a label, every frame.</summary>
 public sealed class getCurrentUser : Component

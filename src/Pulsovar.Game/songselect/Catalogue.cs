@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.SongSelect;
 
 /// <summary>The song catalogue of the content folder ("catalogue.json": an array of catalogue entries), in song number order.</summary>
 public static class Catalogue

@@ -1,6 +1,6 @@
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.SongSelect;
 
 /// <summary>One song of the catalogue. Its <see cref="title"/> keys the song's audio, charts and ranking records.</summary>
 public sealed class MusicInfomation : Component

@@ -2,7 +2,7 @@ using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.Video;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Videos;
 
 /// <summary>
 /// A video of the game drawn in code. <see cref="Coverage"/> says how much of the screen a frame hides

@@ -1,7 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Videos;
 
 /// <summary>
 /// The game's videos, made once and shared by every screen (the clips hold no playback state). Sprites and

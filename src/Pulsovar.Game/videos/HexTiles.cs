@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Videos;
 
 /// <summary>
 /// A honeycomb of hexagon tiles over the screen. Covering, the tiles pop up one after another from the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Videos;
 
 /// <summary>Shapes the videos are drawn from: covers, hexagons, glowing lines, sprites and text placed by their centre.</summary>
 internal static class NeonDraw

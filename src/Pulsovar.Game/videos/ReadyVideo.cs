@@ -2,7 +2,7 @@ using System.Numerics;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Videos;
 
 /// <summary>
 /// The ready video of a voice pack (about 2 s), played over the opened play screen before the song: the screen

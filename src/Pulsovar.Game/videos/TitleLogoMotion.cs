@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Videos;
 
 /// <summary>Where the title logo is on a frame: centre and width as fractions of the screen, turn in radians, opacity.</summary>
 public readonly record struct LogoPose(Vector2 Centre, float Width, float Angle, float Alpha);

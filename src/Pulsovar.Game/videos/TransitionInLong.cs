@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Videos;
 
 /// <summary>
 /// The long entry video (1.2 s): hexagon tiles pop up from the bottom-left corner to the top-right until the

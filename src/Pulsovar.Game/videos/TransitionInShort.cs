@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Videos;
 
 /// <summary>
 /// The short entry video (0.5 s): slanted shutters slide in from alternating sides, their leading edges

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Videos;
 
 /// <summary>
 /// The long exit video (1.2 s): a pulse of light in the middle of the plain cover, then the hexagon tiles

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Videos;
 
 /// <summary>
 /// The short exit video (0.6 s): the plain cover cracks along a glowing diagonal and its two halves slide

@@ -1,6 +1,6 @@
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Videos;
 
 /// <summary>The colours and timing the game's videos share, and the easing curves they move by.</summary>
 public static class VideoStyle

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Widgets;
 
 /// <summary>Digit extraction and the centred layouts the digit counters share.</summary>
 public static class Digits

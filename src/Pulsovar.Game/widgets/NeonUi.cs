@@ -2,7 +2,7 @@ using System.Numerics;
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Widgets;
 
 /// <summary>Panels, labels, buttons and fields in the game's dark neon style, for screens built in code.</summary>
 internal static class NeonUi

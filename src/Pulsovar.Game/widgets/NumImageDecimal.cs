@@ -1,7 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Widgets;
 
 /// <summary>A signed decimal number with one digit before the point and the rest after it; redrawn on <see cref="Refresh"/>.</summary>
 public sealed class NumImageDecimal : Component

@@ -1,7 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Widgets;
 
 /// <summary>An integer of one or two digits, centred.</summary>
 public sealed class NumImageSimple : Component

@@ -1,7 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Widgets;
 
 /// <summary>An integer of up to four digits drawn from digit sprites, centred, with a glow copy and a colour stage by value.</summary>
 public sealed class NumImageSystem : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Widgets;
 
 /// <summary>An integer in a fixed number of digits with leading zeros, with glow copies and colour stages set by thresholds.</summary>
 public sealed class NumImageSystem2 : Component

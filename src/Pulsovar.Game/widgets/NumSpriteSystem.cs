@@ -1,6 +1,6 @@
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game;
+namespace Pulsovar.Game.Widgets;
 
 /// <summary>An integer of up to four digits drawn as world-space sprites, centred.</summary>
 public sealed class NumSpriteSystem : Component

@@ -1,4 +1,12 @@
 using Pulsovar;
+using Pulsovar.Game.Data;
+using Pulsovar.Game.Gameplay;
+using Pulsovar.Game.Online;
+using Pulsovar.Game.Screens;
+using Pulsovar.Game.SongSelect;
+using Pulsovar.Game.TestTools;
+using Pulsovar.Game.Videos;
+using Pulsovar.Game.Widgets;
 
 namespace Pulsovar.Game.Tests.App;
 

@@ -1,7 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.Platform;
-using Pulsovar.Game;
+using Pulsovar.Game.Data;
 
 namespace Pulsovar.Game.Tests.Data;
 

@@ -2,7 +2,8 @@ using System.Text.Json;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.Platform;
-using Pulsovar.Game;
+using Pulsovar.Game.Data;
+using Pulsovar.Game.SongSelect;
 
 namespace Pulsovar.Game.Tests.Data;
 

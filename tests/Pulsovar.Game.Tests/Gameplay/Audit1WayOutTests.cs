@@ -1,6 +1,8 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
-using Pulsovar.Game;
+using Pulsovar.Game.Data;
+using Pulsovar.Game.Gameplay;
+using Pulsovar.Game.Screens;
 
 namespace Pulsovar.Game.Tests.Gameplay;
 

@@ -1,4 +1,3 @@
-using Pulsovar.Game;
 
 namespace Pulsovar.Game.Tests.Gameplay;
 

@@ -1,5 +1,5 @@
 using Pulsovar.Engine;
-using Pulsovar.Game;
+using Pulsovar.Game.TestTools;
 
 namespace Pulsovar.Game.Tests.Gameplay;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Pulsovar.Game;
+using Pulsovar.Game.Data;
+using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.Game.Tests.Gameplay;
 

@@ -1,5 +1,4 @@
 using Pulsovar.Engine;
-using Pulsovar.Game;
 
 namespace Pulsovar.Game.Tests.Gameplay;
 

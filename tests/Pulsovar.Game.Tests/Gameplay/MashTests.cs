@@ -1,4 +1,5 @@
-using Pulsovar.Game;
+using Pulsovar.Game.Gameplay;
+using Pulsovar.Game.Widgets;
 
 namespace Pulsovar.Game.Tests.Gameplay;
 

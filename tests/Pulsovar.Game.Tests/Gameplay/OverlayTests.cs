@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
-using Pulsovar.Game;
+using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.Game.Tests.Gameplay;
 

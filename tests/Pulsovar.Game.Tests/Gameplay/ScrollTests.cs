@@ -1,4 +1,5 @@
-using Pulsovar.Game;
+using Pulsovar.Game.Data;
+using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.Game.Tests.Gameplay;
 

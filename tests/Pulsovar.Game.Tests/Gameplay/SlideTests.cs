@@ -1,4 +1,4 @@
-using Pulsovar.Game;
+using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.Game.Tests.Gameplay;
 

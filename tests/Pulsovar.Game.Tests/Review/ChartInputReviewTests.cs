@@ -1,5 +1,5 @@
-using Pulsovar.Game;
 using Pulsovar.Game.Tests.Gameplay;
+using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.Game.Tests.Review;
 

@@ -1,5 +1,6 @@
 using Pulsovar.Engine;
 using Pulsovar.Game.Tests.Gameplay;
+using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.Game.Tests.Review;
 

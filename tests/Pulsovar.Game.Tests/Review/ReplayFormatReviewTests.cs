@@ -1,4 +1,4 @@
-using Pulsovar.Game;
+using Pulsovar.Game.TestTools;
 
 namespace Pulsovar.Game.Tests.Review;
 

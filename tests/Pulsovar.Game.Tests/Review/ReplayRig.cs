@@ -1,7 +1,11 @@
 using System.Globalization;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
-using Pulsovar.Game;
+using Pulsovar.Game.Data;
+using Pulsovar.Game.Gameplay;
+using Pulsovar.Game.Screens;
+using Pulsovar.Game.SongSelect;
+using Pulsovar.Game.TestTools;
 
 namespace Pulsovar.Game.Tests.Review;
 

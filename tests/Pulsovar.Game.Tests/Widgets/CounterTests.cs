@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
-using Pulsovar.Game;
+using Pulsovar.Game.Widgets;
 
 namespace Pulsovar.Game.Tests.Widgets;
 

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Pulsovar.Engine;
+using Pulsovar.Engine.Animation;
+using Pulsovar.Game.Gameplay;
+using Pulsovar.Game.Widgets;
+
+namespace Pulsovar.Game.Screens;
+
+public static partial class GameScene
+{
+    private static void BuildLaneEffects(GameController controller)
+    {
+        var parent = new GameObject("Effects");
+        var hit = Sequence("Sprites/Effects/Hit/", 6, 30f, loop: false);
+        var judgements = new (string name, GameObject?[] into, Color color)[]
+        {
+            ("Perfect", controller.PerfectObj, new Color(1f, 0.9f, 0.4f)),
+            ("Great", controller.GreatObj, new Color(0.4f, 0.9f, 1f)),
+            ("Good", controller.GoodObj, new Color(0.5f, 1f, 0.6f)),
+            ("Bad", controller.BadObj, new Color(0.8f, 0.5f, 1f)),
+            ("Miss", controller.MissObj, new Color(0.6f, 0.6f, 0.6f)),
+        };
+        foreach (var (name, into, color) in judgements)
+        {
+            var frames = Sequence("Sprites/Judge/" + name + "/", 4, 10f, loop: false);
+            for (var lane = 0; lane < GameController.LaneCount; lane++)
+            {
+                var effect = new GameObject(name + lane, parent);
+                effect.Transform.LocalPosition = new Vector3(LaneX(lane), 0.035f, 0f);
+                var label = new GameObject("label", effect);
+                AddEffect(label, frames, new Vector2(LaneWidth * 0.95f, 0.026f), color, QuadPlane.XY, 0.4f);
+                if (name != "Miss")
+                {
+                    var burst = new GameObject("burst", effect) { Layer = GameController.EffectLayer };
+                    burst.Transform.LocalPosition = new Vector3(0f, -0.035f, 0f);
+                    AddEffect(burst, hit, new Vector2(LaneWidth * 1.6f, LaneWidth * 1.6f), color, QuadPlane.XZ, 0.2f);
+                }
+                effect.SetActive(false);
+                into[lane] = effect;
+            }
+        }
+
+        var hold = Sequence("Sprites/Effects/Long/", 4, 12f, loop: true);
+        var mash = Sequence("Sprites/Effects/Mash/", 4, 12f, loop: true);
+        var mashHit = Sequence("Sprites/Effects/MashHit", 1, 8f, loop: false);
+        var digits = DigitSprites("Sprites/Digits/");
+        for (var lane = 0; lane < GameController.LaneCount; lane++)
+        {
+            controller.LongEffect[lane] = LaneEffect(parent, "Long" + lane, lane, hold, HoldColor, 0.5f);
+            var mashEffect = LaneEffect(parent, "Mash" + lane, lane, mash, MashColor, 0.5f);
+            controller.MashEffect[lane] = mashEffect;
+            controller.MashHitEffect[lane] = LaneEffect(parent, "MashHit" + lane, lane, mashHit, MashColor, 0.125f);
+            controller.MashHitCount[lane] = MashCounter(mashEffect, digits);
+        }
+    }
+
+    private static GameObject LaneEffect(GameObject parent, string name, int lane, SpriteSequence? frames, Color color, float fallbackSeconds)
+    {
+        var effect = new GameObject(name, parent) { Layer = GameController.EffectLayer };
+        effect.Transform.LocalPosition = new Vector3(LaneX(lane), 0f, 0f);
+        AddEffect(effect, frames, new Vector2(LaneWidth * 1.4f, LaneWidth * 1.4f), color, QuadPlane.XZ, fallbackSeconds);
+        effect.SetActive(false);
+        return effect;
+    }
+
+    // The hit counter rides on the lane's mash effect: it shows whenever a mash note is in progress there.
+    private static GameObject MashCounter(GameObject mashEffect, Sprite?[] digits)
+    {
+        var counter = new GameObject("MashHitCount", mashEffect) { Layer = "Default" };
+        // Digits 0.025 world units wide, standing 0.05 above the hit line, whatever the effect's own scale.
+        var parentScale = mashEffect.Transform.LocalScale.X;
+        counter.Transform.LocalPosition = new Vector3(0f, 0.05f, 0.02f) / parentScale;
+        counter.Transform.LocalScale = Vector3.One * (0.025f / parentScale);
+        var system = counter.AddComponent<NumSpriteSystem>();
+        system.spriteData = digits;
+        for (var k = 0; k < 4; k++)
+        {
+            var slot = new GameObject("digit" + k, counter);
+            var sprite = slot.AddComponent<SpriteRenderer>();
+            sprite.plane = QuadPlane.XY;
+            sprite.sortingOrder = 20;
+            if (digits[0] is { } d0 && d0.bounds.X > 0) slot.Transform.LocalScale = Vector3.One * (1f / d0.bounds.X);
+            system.images[k] = slot;
+            system.sprite[k] = sprite;
+        }
+        mashEffect.AddComponent<ShowChildOnEnable>().child = counter;
+        return counter;
+    }
+
+    private static TouchFeedbackSystem BuildTouchFeedback(GameController controller)
+    {
+        var obj = new GameObject("TouchFeedback");
+        var feedback = obj.AddComponent<TouchFeedbackSystem>();
+        feedback.touchRad = controller.touchRad;
+        var light = Sequence("Sprites/Effects/Lane", 1, 5f, loop: false);
+        for (var lane = 0; lane < GameController.LaneCount; lane++)
+        {
+            feedback.hitPos[lane] = controller.hitPos[lane];
+            var flash = new GameObject("Feedback" + lane, obj) { Layer = GameController.EffectLayer };
+            flash.Transform.LocalPosition = new Vector3(LaneX(lane), 0f, 0.25f);
+            AddEffect(flash, light, new Vector2(LaneWidth * 0.9f, 0.5f), new Color(0.5f, 0.9f, 1f, 0.6f), QuadPlane.XZ, 0.2f);
+            flash.SetActive(false);
+            feedback.feedBackObj[lane] = flash;
+        }
+        return feedback;
+    }
+
+    private static void AddEffect(GameObject obj, SpriteSequence? frames, Vector2 size, Color color, QuadPlane plane, float fallbackSeconds)
+    {
+        if (frames != null && frames.frames[0].bounds.X > 0)
+        {
+            var effect = obj.AddComponent<SpriteSequenceEffect>();
+            effect.sequence = frames;
+            effect.color = color;
+            effect.plane = plane;
+            effect.sortingOrder = 10;
+            var scale = size.X / frames.frames[0].bounds.X;
+            obj.Transform.LocalScale = new Vector3(scale, scale, scale);
+            return;
+        }
+        var burst = obj.AddComponent<BurstEffect>();
+        burst.color = color;
+        burst.radius = size.X * 0.5f;
+        burst.plane = plane;
+        burst.duration = fallbackSeconds;
+        burst.sortingOrder = 10;
+    }
+
+    /// <summary>Frames "prefix0", "prefix1", … (or "prefix" alone for one frame) from the content folder; none when any is missing.</summary>
+    private static SpriteSequence? Sequence(string prefix, int count, float fps, bool loop)
+    {
+        var frames = new List<Sprite>();
+        for (var i = 0; i < count; i++)
+        {
+            var sprite = Resources.LoadSprite(count == 1 ? prefix : prefix + i);
+            if (sprite == null) return null;
+            frames.Add(sprite);
+        }
+        return new SpriteSequence(frames, fps, loop);
+    }
+
+    private static Sprite?[] DigitSprites(string prefix)
+    {
+        var digits = new Sprite?[10];
+        for (var d = 0; d < 10; d++) digits[d] = Resources.LoadSprite(prefix + d);
+        return digits;
+    }
+}
+
+/// <summary>Shows a child object whenever its own object is shown.</summary>
+public sealed class ShowChildOnEnable : Component
+{
+    public GameObject? child;
+
+    protected override void OnEnable() => child?.SetActive(true);
+}

@@ -1,0 +1,32 @@
+using System.Reflection;
+using Pulsovar.Engine;
+
+namespace Pulsovar.Game.Screens;
+
+/// <summary>Marks a static method <c>void Build(SceneBuildContext)</c> as the builder of a named scene.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+public sealed class SceneBuilderAttribute(string sceneName) : Attribute
+{
+    public string SceneName { get; } = sceneName;
+}
+
+/// <summary>Every scene of the game, found by the <see cref="SceneBuilderAttribute"/> of its builder.</summary>
+public static class SceneCatalogue
+{
+    /// <summary>The scene the app opens when none is named.</summary>
+    public static string FirstScene => TitleSceneName is { } t ? t : StartScene.Name;
+
+    /// <summary>Set by the title screen once it exists.</summary>
+    public static string? TitleSceneName { get; set; }
+
+    public static void RegisterAll(SceneManager scenes)
+    {
+        foreach (var type in typeof(SceneCatalogue).Assembly.GetTypes())
+        foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+        foreach (var attr in method.GetCustomAttributes<SceneBuilderAttribute>())
+        {
+            var build = method.CreateDelegate<Action<SceneBuildContext>>();
+            scenes.Register(attr.SceneName, build);
+        }
+    }
+}

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Pulsovar.Engine;
@@ -46,6 +47,34 @@ public static class Storage
         }
     }
 
+    /// <summary>The file's bytes, or null (logged) when it is missing, unreadable or larger than <paramref name="maxBytes"/>.</summary>
+    public static byte[]? ReadAllBytes(string path, long maxBytes = 64L << 20)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new MemoryStream();
+            var chunk = new byte[81920];
+            int n;
+            while ((n = fs.Read(chunk)) > 0)
+            {
+                if (buffer.Length + n > maxBytes)
+                {
+                    Log.Write("read failed: " + path + ": larger than " + maxBytes + " bytes");
+                    return null;
+                }
+                buffer.Write(chunk, 0, n);
+            }
+            return buffer.ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("read failed: " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>
     /// Writes the whole file through a temporary file in the same folder, flushed to disk, then renamed
     /// over the old one, so a crash leaves either the old file or the new one, never half of either.
@@ -56,7 +85,7 @@ public static class Storage
     public static bool WriteAllBytesAtomic(string path, byte[] bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        var temp = TempPathFor(path);
         try
         {
             Directory.CreateDirectory(dir);
@@ -71,9 +100,121 @@ public static class Storage
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Write("write failed: " + path + ": " + e.Message);
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { }
+            TryDelete(temp);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Keeps the file at <paramref name="path"/> byte for byte under a backup name that no earlier backup
+    /// holds: "name.bad", then "name.bad.2", "name.bad.3" and on. Call it before anything replaces a file
+    /// that could not be read, so that the player's data survives whatever is written next. Returns the
+    /// backup's file name, or null (with a log line) when there is no file or no copy could be made.
+    /// </summary>
+    public static string? KeepUnreadableCopy(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("read failed: " + path + ": " + e.Message);
+            return null;
+        }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var temp = TempPathFor(path);
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            for (var n = 1; n <= MaxBackups; n++)
+            {
+                var name = Path.GetFileName(path) + BackupSuffix + (n == 1 ? "" : "." + n.ToString(CultureInfo.InvariantCulture));
+                var target = Path.Combine(dir, name);
+                if (File.Exists(target))
+                {
+                    // The same bytes kept before (a file read again before it was replaced) need no second copy.
+                    if (SameBytes(target, bytes)) { TryDelete(temp); return name; }
+                    continue;
+                }
+                try
+                {
+                    // Never over an earlier backup: a name taken meanwhile makes the move fail and the next number is tried.
+                    File.Move(temp, target, false);
+                    return name;
+                }
+                catch (IOException) when (File.Exists(target) && File.Exists(temp)) { }
+            }
+            Log.Write("backup not made: " + path + ": every backup name is taken");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("backup not made: " + path + ": " + e.Message);
+        }
+        TryDelete(temp);
+        return null;
+    }
+
+    public const string BackupSuffix = ".bad";
+    private const int MaxBackups = 9999;
+
+    /// <summary>
+    /// Removes the temporary files that an interrupted atomic write leaves in <paramref name="folder"/>
+    /// (only names of the form this class makes); returns how many went.
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles(string folder)
+    {
+        var removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
+                if (IsOwnTemporaryName(Path.GetFileName(file)) && TryDelete(file)) removed++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("folder unreadable: " + folder + ": " + e.Message);
+        }
+        return removed;
+    }
+
+    /// <summary>Whether <paramref name="fileName"/> is a temporary name of an atomic write: "." + target + "." + 8 hex digits + ".tmp".</summary>
+    public static bool IsOwnTemporaryName(string fileName)
+    {
+        if (fileName.Length < 15 || fileName[0] != '.' || !fileName.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var stamp = fileName.AsSpan(fileName.Length - 13, 9);
+        if (stamp[0] != '.') return false;
+        foreach (var c in stamp[1..])
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
+    }
+
+    private static bool SameBytes(string path, byte[] bytes)
+    {
+        try { return new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static string TempPathFor(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        return Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     public static void Delete(string path)

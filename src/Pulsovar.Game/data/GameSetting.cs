@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -15,7 +16,6 @@ namespace Pulsovar.Game.Data;
 public sealed class GameSetting : Component
 {
     public const string FileName = "/savedata.json";
-    public const string BrokenSuffix = ".bad";
 
     /// <summary>The game's mixer, set in the scene and handed to <see cref="audioMixer"/> at creation.</summary>
     public AudioMixer? audioMixerTmp;
@@ -75,14 +75,19 @@ public sealed class GameSetting : Component
     {
         var path = SettingsPath;
         if (!Storage.Exists(path)) InitializeGameSetting();
-        var text = Storage.ReadAllText(path);
-        var record = JsonRecords.TryFromJson<SaveData>(text);
+        var bytes = Storage.ReadAllBytes(path, MaxFileBytes);
+        var file = SaveDataFile.Read(bytes ?? []);
+        var record = file.Record;
         if (record == null)
         {
-            if (!string.IsNullOrWhiteSpace(text)) KeepBrokenFile(path, text);
+            if (bytes == null || !IsBlank(bytes)) KeepUnreadableFile(path, "settings file unreadable; kept as {0} and started from the first-run settings");
             InitializeGameSetting();
             record = data!;
         }
+        else if (file.NeedsBackup)
+            KeepUnreadableFile(path, "settings file has values of the wrong type or range ("
+                + string.Join(", ", file.Unreadable.Concat(file.Converted)) + "); kept as {0}"
+                + (file.Unreadable.Count > 0 ? "; " + string.Join(", ", file.Unreadable) + " start from the first-run settings" : ""));
         if (string.IsNullOrEmpty(record.pass)) record.pass = Credentials.Get() ?? "";
         data = record;
         SetBGM(record.volumeMusic);
@@ -122,10 +127,21 @@ public sealed class GameSetting : Component
 
     private static void SetLevel(string parameter, float volume) => audioMixer?.SetFloat(parameter, Decibels.FromVolume(volume));
 
-    // A file that is not a settings record is the player's data all the same: keep it beside the new one.
-    private static void KeepBrokenFile(string path, string text)
+    // A settings file is a few hundred bytes; anything far larger is not one.
+    private const long MaxFileBytes = 1L << 20;
+
+    private static bool IsBlank(byte[] bytes)
     {
-        if (Storage.WriteAllTextAtomic(path + BrokenSuffix, text))
-            Log.Write("settings file unreadable; kept as " + Path.GetFileName(path) + BrokenSuffix + " and started from the first-run settings");
+        foreach (var b in bytes)
+            if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return false;
+        return true;
+    }
+
+    // A file that is not wholly a settings record is the player's data all the same: keep it as it is
+    // before the next save writes over it.
+    private static void KeepUnreadableFile(string path, string line)
+    {
+        if (Storage.KeepUnreadableCopy(path) is { } backup)
+            Log.Write(string.Format(CultureInfo.InvariantCulture, line, backup));
     }
 }

@@ -121,3 +121,54 @@ public class StorageTests : IDisposable
         }
     }
 }
+
+public class UnreadableCopyTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pulsovar-backup-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void Backups_are_byte_for_byte_numbered_and_never_written_over()
+    {
+        var path = Path.Combine(dir, "highScoreData.json");
+        byte[][] versions = [[0x7b, 0xc3], [0x00, 0xff, 0x10], [0x7b, 0xc3]];
+        var names = new List<string?>();
+        foreach (var bytes in versions)
+        {
+            File.WriteAllBytes(path, bytes);
+            names.Add(Storage.KeepUnreadableCopy(path));
+        }
+
+        // The third file holds the first one's bytes: the earlier backup already keeps them.
+        Assert.Equal(["highScoreData.json.bad", "highScoreData.json.bad.2", "highScoreData.json.bad"], names);
+        Assert.Equal(versions[0], File.ReadAllBytes(Path.Combine(dir, "highScoreData.json.bad")));
+        Assert.Equal(versions[1], File.ReadAllBytes(Path.Combine(dir, "highScoreData.json.bad.2")));
+        Assert.Equal(3, Directory.GetFiles(dir).Length);
+        Assert.Null(Storage.KeepUnreadableCopy(Path.Combine(dir, "missing.json")));
+    }
+
+    [Fact]
+    public void Start_up_clean_removes_only_temporary_files_of_atomic_writes()
+    {
+        string[] ours = [".savedata.json.0a1b2c3d.tmp", ".highScoreData.json.ffffffff.tmp"];
+        string[] others = ["savedata.json", ".savedata.json.0A1B2C3D.tmp", ".notes.tmp", "song.0a1b2c3d.tmp", ".x.0a1b2c3.tmp"];
+        foreach (var name in ours.Concat(others)) File.WriteAllText(Path.Combine(dir, name), "x");
+
+        Assert.Equal(2, Storage.RemoveStaleTemporaryFiles(dir));
+        Assert.Equal(others.Order(StringComparer.Ordinal), Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Reading_bytes_refuses_a_file_over_the_limit()
+    {
+        var path = Path.Combine(dir, "big");
+        File.WriteAllBytes(path, new byte[1000]);
+        Assert.Null(Storage.ReadAllBytes(path, 999));
+        Assert.Equal(1000, Storage.ReadAllBytes(path, 1000)!.Length);
+    }
+}

@@ -5,22 +5,8 @@ using Pulsovar.Game.Data;
 
 namespace Pulsovar.Game.Tests.Data;
 
-public sealed class Audit2SettingsFileTests : IDisposable
+public sealed class Audit2SettingsFileTests : SettingsFolder
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "pv-settings-a2-" + Guid.NewGuid().ToString("N"));
-
-    public Audit2SettingsFileTests()
-    {
-        Directory.CreateDirectory(folder);
-        Storage.PersistentDataPath = folder;
-        Log.ToConsole = false;
-        GameSetting.Credentials = new CredentialStore(folder, "test", new NoKeyring());
-        GameSetting.audioMixer = AudioMixer.CreateDefault();
-        GameSetting.data = null;
-    }
-
-    private string SettingsFile => Path.Combine(folder, "savedata.json");
-
     [Theory]
     [InlineData("ベルクイスト", "ベルクイスト")]
     [InlineData("Ada & <Bo>'s", "Ada & <Bo>'s")]
@@ -36,20 +22,5 @@ public sealed class Audit2SettingsFileTests : IDisposable
         GameSetting.data = null;
         GameSetting.Load();
         Assert.Equal(name, GameSetting.data!.playerName);
-    }
-
-    public void Dispose()
-    {
-        GameSetting.audioMixer = null;
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
-
-    private sealed class NoKeyring : ISecretKeyring
-    {
-        public bool IsInstalled => false;
-        public bool Store(string account, string secret) => false;
-        public string? Lookup(string account) => null;
-        public bool Clear(string account) => false;
     }
 }

@@ -7,26 +7,8 @@ using Pulsovar.Game.SongSelect;
 
 namespace Pulsovar.Game.Tests.Data;
 
-public sealed class GameSettingTests : IDisposable
+public sealed class GameSettingTests : SettingsFolder
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "pv-settings-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> log = new();
-    private readonly IDisposable sink;
-    private readonly AudioMixer mixer = AudioMixer.CreateDefault();
-
-    public GameSettingTests()
-    {
-        Directory.CreateDirectory(folder);
-        Storage.PersistentDataPath = folder;
-        Log.ToConsole = false;
-        sink = Log.AddSink(log.Add);
-        GameSetting.Credentials = new CredentialStore(folder, "test", new NoKeyring());
-        GameSetting.audioMixer = mixer;
-        GameSetting.data = null;
-    }
-
-    private string SettingsFile => Path.Combine(folder, "savedata.json");
-
     [Fact]
     public void First_start_writes_the_first_run_record_and_sets_full_volume()
     {
@@ -157,21 +139,5 @@ public sealed class GameSettingTests : IDisposable
         host.LoadScene("Second");
         host.RunFrame();
         Assert.NotNull(GameObject.Find("Settings"));
-    }
-
-    public void Dispose()
-    {
-        sink.Dispose();
-        GameSetting.audioMixer = null;
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
-
-    private sealed class NoKeyring : ISecretKeyring
-    {
-        public bool IsInstalled => false;
-        public bool Store(string account, string secret) => false;
-        public string? Lookup(string account) => null;
-        public bool Clear(string account) => false;
     }
 }

@@ -6,28 +6,10 @@ using Pulsovar.Game.Data;
 
 namespace Pulsovar.Game.Tests.Data;
 
-public sealed class SettingsRecoveryTests : IDisposable
+public sealed class SettingsRecoveryTests : SettingsFolder
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "pv-settings-rec-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> log = new();
-    private readonly IDisposable sink;
-
-    public SettingsRecoveryTests()
-    {
-        Directory.CreateDirectory(folder);
-        Storage.PersistentDataPath = folder;
-        Log.ToConsole = false;
-        sink = Log.AddSink(log.Add);
-        GameSetting.Credentials = new CredentialStore(folder, "test", new NoKeyring());
-        GameSetting.audioMixer = AudioMixer.CreateDefault();
-        GameSetting.data = null;
-    }
-
-    private string SettingsFile => Path.Combine(folder, "savedata.json");
-
     private const string Good = "\"userId\":\"u-7\",\"playerName\":\"Ada\",\"volumeMusic\":0.25,\"volumeSE\":0.75,\"volumeVoice\":0.5,\"highSpeed\":3.5,\"timingOffset\":-0.02,\"effectOn\":false,\"firstUse\":false,\"voicePack\":1,\"point\":900,\"glimtidePlayCount\":4";
 
-    // One field changed in an otherwise good file, and what the field reads as afterwards.
     [Theory]
     [InlineData("point", "\"1234\"", 1234)]
     [InlineData("point", "\"lots\"", 0)]
@@ -114,21 +96,5 @@ public sealed class SettingsRecoveryTests : IDisposable
         var start = fields.IndexOf("\"" + field + "\":", StringComparison.Ordinal) + field.Length + 3;
         var end = fields.IndexOf(",\"", start, StringComparison.Ordinal);
         return fields[..start] + json + (end < 0 ? "" : fields[end..]);
-    }
-
-    public void Dispose()
-    {
-        sink.Dispose();
-        GameSetting.audioMixer = null;
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
-
-    private sealed class NoKeyring : ISecretKeyring
-    {
-        public bool IsInstalled => false;
-        public bool Store(string account, string secret) => false;
-        public string? Lookup(string account) => null;
-        public bool Clear(string account) => false;
     }
 }

@@ -164,12 +164,20 @@ public sealed class RaylibHost : IRawInput
             else RL.ClearWindowState(ConfigFlags.VSyncHint);
             appliedVsync = vsync;
         }
-        var fps = vsync > 0 ? 0 : Math.Max(0, Runtime.Clock.TargetFrameRate);
+        // Synced frames are also capped at the display's rate divided by the sync count: where the driver
+        // ignores the sync (a virtual display, some compositors) the loop would otherwise spin unpaced.
+        var fps = vsync > 0 ? Math.Max(1, DisplayRefreshRate() / vsync) : Math.Max(0, Runtime.Clock.TargetFrameRate);
         if (fps != appliedFps)
         {
             RL.SetTargetFPS(fps);
             appliedFps = fps;
         }
+    }
+
+    private static int DisplayRefreshRate()
+    {
+        var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return rate > 0 ? rate : 60;
     }
 
     public int ScreenWidth => RL.GetScreenWidth();

@@ -23,6 +23,10 @@ public sealed class AppOptions
     public string? Song { get; private set; }
     public int? Level { get; private set; }
 
+    // The note speeds the options window offers.
+    public const float MinSpeed = 0.5f;
+    public const float MaxSpeed = 9.9f;
+
     public const string Usage = """
         usage: Pulsovar [options]
           --scene NAME        first scene (default: the title screen)
@@ -35,7 +39,7 @@ public sealed class AppOptions
           --debug             show the debug text in the play scene
           --help              this text
         playing one chart in the window (add --auto to watch it play itself):
-          --play FILE.osu [--music FILE] [--offset S] [--speed X]
+          --play FILE.osu [--music FILE] [--offset S] [--speed X (0.5 to 9.9)]
           --song TITLE --level N   instead of --play, for the game's own charts
         chart checks (headless, print a result line):
           --headless --auto --play FILE.osu [--music FILE] [--offset S] [--speed X]
@@ -69,8 +73,14 @@ public sealed class AppOptions
                     case "--auto": o.Auto = true; break;
                     case "--play": o.Play = Next(); break;
                     case "--music": o.Music = Next(); break;
-                    case "--offset": o.Offset = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture); break;
-                    case "--speed": o.Speed = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture); break;
+                    case "--offset":
+                        o.Offset = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        if (!float.IsFinite(o.Offset.Value)) return (null, "--offset must be a finite number of seconds");
+                        break;
+                    case "--speed":
+                        o.Speed = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        if (!(o.Speed >= MinSpeed && o.Speed <= MaxSpeed)) return (null, "--speed must be from 0.5 to 9.9");
+                        break;
                     case "--touches": o.Touches = Next(); break;
                     case "--screen": o.ScreenSize = ParseSize(Next()); break;
                     case "--song": o.Song = Next(); break;

@@ -43,10 +43,13 @@ public class AppProcessTests
     [Theory]
     [InlineData("--nonsense")]
     [InlineData("--frames")]
-    public void UnknownOrIncompleteOptionsExitWithCode2(string option)
+    [InlineData("--headless --auto --song Glimtide --level 0 --speed 0", "--speed")]
+    [InlineData("--headless --auto --song Glimtide --level 0 --offset NaN", "--offset")]
+    public void UnknownIncompleteOrOutOfRangeOptionsExitWithCode2(string line, string? named = null)
     {
-        var (code, _, stderr) = Run(false, option);
+        var (code, stdout, stderr) = Run(false, line.Split(' '));
         Assert.Equal(2, code);
-        Assert.Contains(option, stderr);
+        Assert.Contains(named ?? line, stderr);
+        Assert.DoesNotContain("result ", stdout);
     }
 }

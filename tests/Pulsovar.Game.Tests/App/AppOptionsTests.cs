@@ -21,11 +21,29 @@ public class AppOptionsTests
     [InlineData("--screen 0x1920", "bad value for --screen")]
     [InlineData("--offset x", "bad value for --offset")]
     [InlineData("--level two", "bad value for --level")]
+    [InlineData("--speed 0", "--speed must be from 0.5 to 9.9")]
+    [InlineData("--speed -1", "--speed must be from 0.5 to 9.9")]
+    [InlineData("--speed 0.49", "--speed must be from 0.5 to 9.9")]
+    [InlineData("--speed 10", "--speed must be from 0.5 to 9.9")]
+    [InlineData("--speed NaN", "--speed must be from 0.5 to 9.9")]
+    [InlineData("--offset NaN", "--offset must be a finite number of seconds")]
+    [InlineData("--offset Infinity", "--offset must be a finite number of seconds")]
+    [InlineData("--offset 1e39", "--offset must be a finite number of seconds")]
     public void BadCommandLinesAreRefusedWithAMessage(string line, string message)
     {
         var (options, error) = AppOptions.Parse(line.Split(' '));
         Assert.Null(options);
         Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("0.5")]
+    [InlineData("9.9")]
+    public void TheOptionsWindowsEndSpeedsAreAccepted(string speed)
+    {
+        var (options, error) = AppOptions.Parse(["--speed", speed]);
+        Assert.Null(error);
+        Assert.Equal(float.Parse(speed, System.Globalization.CultureInfo.InvariantCulture), options!.Speed);
     }
 
     [Fact]

@@ -87,7 +87,8 @@ public sealed partial class GameRuntime
 {
     internal Camera? FindMainCamera()
     {
-        foreach (var c in drawables)
+        drawables.Settle();
+        foreach (var c in drawables.Items)
             if (c is Camera cam && cam.isMainCamera && cam.IsActiveAndEnabled) return cam;
         return null;
     }
@@ -95,10 +96,25 @@ public sealed partial class GameRuntime
     /// <summary>Active, enabled components of a type, in creation order.</summary>
     public void CollectActive<T>(List<T> into) where T : class
     {
-        var source = typeof(T) == typeof(Camera) || typeof(T) == typeof(WorldRenderer) || typeof(T) == typeof(IOverlayDrawer)
-            ? drawables
-            : components;
+        List<Component> source;
+        if (DrawableKind<T>.Is)
+        {
+            drawables.Settle();
+            source = drawables.Items;
+        }
+        else
+        {
+            source = components;
+        }
         foreach (var c in source)
             if (c is T t && !c.destroyed && c.Enabled && c.owner.ActiveInHierarchy) into.Add(t);
+    }
+
+    // Whether every component of type T is one the drawables list holds, so that list suffices to find them.
+    private static class DrawableKind<T>
+    {
+        public static readonly bool Is = typeof(Camera).IsAssignableFrom(typeof(T))
+            || typeof(WorldRenderer).IsAssignableFrom(typeof(T))
+            || typeof(IOverlayDrawer).IsAssignableFrom(typeof(T));
     }
 }

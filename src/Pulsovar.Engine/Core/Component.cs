@@ -25,6 +25,9 @@ public abstract class Component
     internal bool startQueued;
     internal bool destroyed;
     internal bool enableNotified;
+    // Creation order, and whether the component sits in each of the runtime's lists of live components.
+    internal long serial;
+    internal ShownStates shownState;
     private bool enabled = true;
 
     public GameObject GameObject => owner;
@@ -70,4 +73,11 @@ public abstract class Component
     public void Invoke(Action action, float delaySeconds) => GameRuntime.Current.RunLater(delaySeconds, action, this);
 
     internal Component ShallowCopy() => (Component)MemberwiseClone();
+}
+
+/// <summary>A component's membership state in each of the runtime's <see cref="ShownList"/>s.</summary>
+[System.Runtime.CompilerServices.InlineArray(GameRuntime.ShownListCount)]
+internal struct ShownStates
+{
+    private byte first;
 }

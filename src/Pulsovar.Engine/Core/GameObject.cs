@@ -202,6 +202,7 @@ public sealed partial class GameObject
     {
         if (c.enableNotified) return;
         c.enableNotified = true;
+        Runtime.Shown(c);
         Runtime.Call(c, ComponentStep.Enable);
         if (!c.started) Runtime.QueueStart(c);
     }
@@ -210,6 +211,7 @@ public sealed partial class GameObject
     {
         if (!c.enableNotified) return;
         c.enableNotified = false;
+        Runtime.Hidden(c);
         Runtime.Call(c, ComponentStep.Disable);
     }
 
@@ -219,6 +221,7 @@ public sealed partial class GameObject
         foreach (var c in components)
         {
             if (c.enableNotified) { c.enableNotified = false; Runtime.Call(c, ComponentStep.Disable); }
+            Runtime.Hidden(c);
             c.destroyed = true;
             removed.Add(c);
         }

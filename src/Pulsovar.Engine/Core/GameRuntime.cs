@@ -15,12 +15,15 @@ public sealed partial class GameRuntime
     public const int MaxFixedStepsPerFrame = 5;
 
     private static GameRuntime? current;
-    // Every live component in creation order; the step lists hold only those whose type has the step,
-    // and the drawables those the frame renderer looks for, so a scene full of idle objects costs nothing.
+    internal const int ShownListCount = 3;
+    // Every live component in creation order. The step lists hold only the shown components whose type has
+    // the step, and the drawables only shown cameras, renderers and overlays, so hidden objects (the notes
+    // far ahead of a long chart) cost a frame nothing.
     private readonly List<Component> components = new();
-    private readonly List<Component> updaters = new();
-    private readonly List<Component> fixedUpdaters = new();
-    private readonly List<Component> drawables = new();
+    private readonly ShownList updaters = new(0);
+    private readonly ShownList fixedUpdaters = new(1);
+    private readonly ShownList drawables = new(2);
+    private long serials;
     private List<Component> pendingStart = new();
     private List<Component> startingNow = new();
     private readonly List<GameObject> destroyQueue = new();
@@ -93,7 +96,10 @@ public sealed partial class GameRuntime
     // component is logged and the pass resumes with the next one.
     private void RunStep(bool fixedStep)
     {
-        var list = fixedStep ? fixedUpdaters : updaters;
+        var shown = fixedStep ? fixedUpdaters : updaters;
+        shown.Settle();
+        // Components shown during the pass join at the next one (they have not had their creation step yet).
+        var list = shown.Items;
         var n = list.Count;
         var i = 0;
         while (i < n)
@@ -155,9 +161,6 @@ public sealed partial class GameRuntime
     private void RemoveDestroyed()
     {
         components.RemoveAll(IsDestroyed);
-        updaters.RemoveAll(IsDestroyed);
-        fixedUpdaters.RemoveAll(IsDestroyed);
-        drawables.RemoveAll(IsDestroyed);
         componentsDirty = false;
     }
 
@@ -165,11 +168,26 @@ public sealed partial class GameRuntime
 
     internal void Register(Component c)
     {
+        c.serial = ++serials;
+        c.shownState = default;
         components.Add(c);
+    }
+
+    /// <summary>The component's object became active with the component enabled: it joins the lists of its kinds.</summary>
+    internal void Shown(Component c)
+    {
         var steps = StepsOf(c.GetType());
-        if (steps.update) updaters.Add(c);
-        if (steps.fixedUpdate) fixedUpdaters.Add(c);
-        if (c is Camera or WorldRenderer or IOverlayDrawer) drawables.Add(c);
+        if (steps.update) updaters.Show(c);
+        if (steps.fixedUpdate) fixedUpdaters.Show(c);
+        if (c is Camera or WorldRenderer or IOverlayDrawer) drawables.Show(c);
+    }
+
+    /// <summary>The component stopped being active and enabled (or was destroyed): it leaves those lists.</summary>
+    internal void Hidden(Component c)
+    {
+        updaters.Hide(c);
+        fixedUpdaters.Hide(c);
+        drawables.Hide(c);
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool fixedUpdate)> Steps = new();

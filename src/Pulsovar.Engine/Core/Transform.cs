@@ -13,20 +13,19 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
-    // The world matrix is cached; a change of placement marks this transform and everything below it
-    // stale. A stale transform's descendants are always stale too, so marking stops at one that already is.
+    // The world matrix is cached with a stamp, unique across all transforms, that changes whenever it is
+    // recomputed. A transform recomputes when its own placement or parent changed, or when the parent's
+    // stamp differs from the one it was computed against, so moving a container touches none of its
+    // children: each one catches up when it is next read.
     private Matrix4x4 world;
-    private bool worldStale = true;
+    private bool localChanged = true;
+    private long worldStamp;
+    private long parentStampSeen;
+    private static long stamps;
 
     internal Transform(GameObject owner) => this.owner = owner;
 
-    internal void MarkStale()
-    {
-        if (worldStale) return;
-        worldStale = true;
-        var children = owner.Children;
-        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkStale();
-    }
+    internal void MarkStale() => localChanged = true;
 
     public GameObject GameObject => owner;
     public Transform? Parent => owner.Parent?.Transform;
@@ -63,12 +62,31 @@ public sealed class Transform
     {
         get
         {
-            if (!worldStale) return world;
             var parent = Parent;
-            world = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
-            worldStale = false;
+            if (parent == null)
+            {
+                if (localChanged)
+                {
+                    world = LocalMatrix;
+                    Restamp(0);
+                }
+                return world;
+            }
+            var parentWorld = parent.LocalToWorldMatrix;
+            if (localChanged || parentStampSeen != parent.worldStamp)
+            {
+                world = LocalMatrix * parentWorld;
+                Restamp(parent.worldStamp);
+            }
             return world;
         }
+    }
+
+    private void Restamp(long parentStamp)
+    {
+        localChanged = false;
+        parentStampSeen = parentStamp;
+        worldStamp = Interlocked.Increment(ref stamps);
     }
 
     public Vector3 Position

@@ -14,6 +14,8 @@ public static class ScreenCapture
 {
     private static readonly object Gate = new();
     private static readonly List<string> Pending = new();
+    // Read without the lock by every frame's check, which almost always finds nothing to do.
+    private static volatile int pendingCount;
 
     /// <summary>The host's capturer; null when nothing can be captured (headless).</summary>
     public static IScreenCapturer? Capturer { get; set; }
@@ -30,18 +32,24 @@ public static class ScreenCapture
             Log.Write("screen capture: no file name given, nothing captured");
             return;
         }
-        lock (Gate) Pending.Add(path);
+        lock (Gate)
+        {
+            Pending.Add(path);
+            pendingCount = Pending.Count;
+        }
     }
 
     /// <summary>Fulfils the requests queued so far. Failures are logged, never thrown.</summary>
     public static void TakePending()
     {
+        if (pendingCount == 0) return;
         string[] paths;
         lock (Gate)
         {
             if (Pending.Count == 0) return;
             paths = Pending.ToArray();
             Pending.Clear();
+            pendingCount = 0;
         }
         var capturer = Capturer;
         foreach (var path in paths)

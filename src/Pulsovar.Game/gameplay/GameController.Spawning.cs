@@ -103,10 +103,11 @@ public sealed partial class GameController
             if (hitPos[lane] is { } p) hitPosScreen[lane] = main.WorldToViewportPoint(p.Position);
     }
 
-    // Drawing: the renderers of a note or bar line are switched on only once it is near enough to be seen, so a
-    // long chart costs the renderer only what lies ahead within sight. The objects themselves stay as they are.
+    // Drawing: the renderers of a note or bar line, and a long note's band component, are switched on only once
+    // it is near enough to be seen, so a long chart costs a frame only what lies ahead within sight. The objects
+    // themselves stay as they are.
     private readonly List<(float time, GameObject obj)> barLines = new();
-    private WorldRenderer[] sightRenderers = [];
+    private Component[] sightComponents = [];
     private float[] sightTimes = [];
     private int[] firstRenderer = [];
     private int drawnUntil;
@@ -115,11 +116,15 @@ public sealed partial class GameController
     /// <summary>Distance ahead of the hit line, in world units, beyond which notes cannot be seen.</summary>
     public const float SightDistance = 8f;
 
+    // A band component switched on takes its creation step at the next frame: seen this far ahead, it has
+    // taken it before its note can be judged, however fast the notes fly.
+    private const float LeastSightSeconds = 1f;
+
     private void PrepareDrawWindow(float speed)
     {
         var slowest = float.MaxValue;
         foreach (var b in bpm) slowest = MathF.Min(slowest, b * speed * 0.01f);
-        drawAhead = slowest > 0 && float.IsFinite(slowest) ? SightDistance / slowest : float.MaxValue;
+        drawAhead = slowest > 0 && float.IsFinite(slowest) ? MathF.Max(SightDistance / slowest, LeastSightSeconds) : float.MaxValue;
 
         var items = new List<(float time, GameObject obj)>(notes.Length + barLines.Count);
         foreach (var note in notes)
@@ -127,7 +132,7 @@ public sealed partial class GameController
         items.AddRange(barLines);
         items.Sort((a, b) => a.time.CompareTo(b.time));
 
-        var renderers = new List<WorldRenderer>(items.Count * 2);
+        var renderers = new List<Component>(items.Count * 2);
         sightTimes = new float[items.Count];
         firstRenderer = new int[items.Count + 1];
         for (var k = 0; k < items.Count; k++)
@@ -137,16 +142,16 @@ public sealed partial class GameController
             CollectRenderers(items[k].obj, renderers);
         }
         firstRenderer[items.Count] = renderers.Count;
-        sightRenderers = renderers.ToArray();
-        foreach (var r in sightRenderers) r.Enabled = false;
+        sightComponents = renderers.ToArray();
+        foreach (var r in sightComponents) r.Enabled = false;
         drawnUntil = 0;
         ShowNotesInSight();
     }
 
-    private static void CollectRenderers(GameObject obj, List<WorldRenderer> into)
+    private static void CollectRenderers(GameObject obj, List<Component> into)
     {
         foreach (var c in obj.Components)
-            if (c is WorldRenderer r && r.Enabled) into.Add(r);
+            if (c is WorldRenderer or LongNotesSystem && c.Enabled) into.Add(c);
         foreach (var child in obj.Children) CollectRenderers(child, into);
     }
 
@@ -155,7 +160,7 @@ public sealed partial class GameController
         var until = MusicTime + drawAhead;
         while (drawnUntil < sightTimes.Length && sightTimes[drawnUntil] < until)
         {
-            for (var i = firstRenderer[drawnUntil]; i < firstRenderer[drawnUntil + 1]; i++) sightRenderers[i].Enabled = true;
+            for (var i = firstRenderer[drawnUntil]; i < firstRenderer[drawnUntil + 1]; i++) sightComponents[i].Enabled = true;
             drawnUntil++;
         }
     }

@@ -1,5 +1,6 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Raylib;
+using Pulsovar.Game.Data;
 using Pulsovar.Game.Screens;
 using Pulsovar.Game.TestTools;
 
@@ -13,6 +14,7 @@ public sealed class GameApp(AppOptions options)
         if (options.DataDir != null) Storage.PersistentDataPath = options.DataDir;
         GameScene.ShowDebugText = options.Debug;
         Log.OpenFile(Storage.PersistentDataPath);
+        GameSetting.RemoveInterruptedSaves(Storage.PersistentDataPath);
         try
         {
             if (options.IsChartCheck && options.Headless) return RunChartCheck();

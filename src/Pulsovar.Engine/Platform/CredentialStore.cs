@@ -91,7 +91,7 @@ public sealed class CredentialStore
 
     private bool WriteFile(string secret)
     {
-        var temp = FilePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        var temp = Storage.TemporaryPathFor(FilePath);
         try
         {
             Directory.CreateDirectory(folder);
@@ -113,6 +113,40 @@ public sealed class CredentialStore
             TryDelete(temp);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Removes copies of the secret that earlier versions left when a write was cut short
+    /// ("credential.secret." + 32 hex digits + ".tmp"); the current form is cleared with the other
+    /// temporary files by <see cref="Storage.RemoveStaleTemporaryFiles"/>.
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles(string folder)
+    {
+        var removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            foreach (var file in Directory.EnumerateFiles(folder, FileName + ".*.tmp"))
+            {
+                var stamp = Path.GetFileName(file).AsSpan(FileName.Length + 1);
+                stamp = stamp[..^4];
+                if (stamp.Length != 32 || !IsLowerHex(stamp)) continue;
+                TryDelete(file);
+                if (!File.Exists(file)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("credentials: the data folder could not be cleared of old copies: " + e.GetType().Name);
+        }
+        return removed;
+    }
+
+    private static bool IsLowerHex(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
     }
 
     private bool DeleteFile()

@@ -85,7 +85,7 @@ public static class Storage
     public static bool WriteAllBytesAtomic(string path, byte[] bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var temp = TempPathFor(path);
+        var temp = TemporaryPathFor(path);
         try
         {
             Directory.CreateDirectory(dir);
@@ -125,7 +125,7 @@ public static class Storage
             return null;
         }
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var temp = TempPathFor(path);
+        var temp = TemporaryPathFor(path);
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -201,7 +201,8 @@ public static class Storage
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    private static string TempPathFor(string path)
+    /// <summary>A fresh temporary name beside <paramref name="path"/> of the form <see cref="RemoveStaleTemporaryFiles"/> clears.</summary>
+    public static string TemporaryPathFor(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         return Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");

@@ -13,7 +13,7 @@ namespace Pulsovar.Game.Data;
 /// The settings record and the game state every screen shares. The component lives in the first scene
 /// and survives every scene load; everything else is static.
 /// </summary>
-public sealed class GameSetting : Component
+public sealed partial class GameSetting : Component
 {
     public const string FileName = "/savedata.json";
 
@@ -36,30 +36,7 @@ public sealed class GameSetting : Component
     public static MusicInfomation? infomation;
     public static string BeatMapFilePath = "";
 
-    private static CredentialStore? credentials;
-    private static string? credentialsFolder;
-
     public static string SettingsPath => Storage.PersistentDataPath + FileName;
-
-    /// <summary>Where the password is kept: the platform's protected store for the current data folder.</summary>
-    public static CredentialStore Credentials
-    {
-        get
-        {
-            var folder = Storage.PersistentDataPath;
-            if (credentials == null || credentialsFolder != folder)
-            {
-                credentials = new CredentialStore(folder, "Pulsovar.pass");
-                credentialsFolder = folder;
-            }
-            return credentials;
-        }
-        set
-        {
-            credentials = value;
-            credentialsFolder = Storage.PersistentDataPath;
-        }
-    }
 
     protected override void Start()
     {
@@ -88,19 +65,27 @@ public sealed class GameSetting : Component
             KeepUnreadableFile(path, "settings file has values of the wrong type or range ("
                 + string.Join(", ", file.Unreadable.Concat(file.Converted)) + "); kept as {0}"
                 + (file.Unreadable.Count > 0 ? "; " + string.Join(", ", file.Unreadable) + " start from the first-run settings" : ""));
-        if (string.IsNullOrEmpty(record.pass)) record.pass = Credentials.Get() ?? "";
+        if (string.IsNullOrEmpty(record.pass)) record.pass = StoredPassword(record.userId);
         data = record;
         SetBGM(record.volumeMusic);
         SetSE(record.volumeSE);
         SetVoice(record.volumeVoice);
     }
 
-    /// <summary>Writes <see cref="data"/> to the settings file, whole and atomically, and the password to the credential store.</summary>
+    /// <summary>
+    /// Writes <see cref="data"/> to the settings file, whole and atomically, and the password to the
+    /// credential store. The password goes first, beside the one of the account the file names until
+    /// now, so that at every moment of a save (and after a kill in the middle of one) the settings file
+    /// names an account whose password is stored.
+    /// </summary>
     public static void Save()
     {
         if (data == null) return;
-        Storage.WriteAllTextAtomic(SettingsPath, ToSettingsJson(data));
-        if (!string.IsNullOrEmpty(data.pass)) Credentials.Set(data.pass);
+        var record = data;
+        var storing = !string.IsNullOrEmpty(record.pass);
+        if (storing) StorePassword(record.userId, record.pass, keepOthers: true);
+        if (Storage.WriteAllTextAtomic(SettingsPath, ToSettingsJson(record)) && storing)
+            StorePassword(record.userId, record.pass, keepOthers: false);
     }
 
     public static void InitializeGameSetting()

@@ -155,11 +155,13 @@ public class UnreadableCopyTests : IDisposable
     [Fact]
     public void Start_up_clean_removes_only_temporary_files_of_atomic_writes()
     {
-        string[] ours = [".savedata.json.0a1b2c3d.tmp", ".highScoreData.json.ffffffff.tmp"];
-        string[] others = ["savedata.json", ".savedata.json.0A1B2C3D.tmp", ".notes.tmp", "song.0a1b2c3d.tmp", ".x.0a1b2c3.tmp"];
-        foreach (var name in ours.Concat(others)) File.WriteAllText(Path.Combine(dir, name), "x");
+        string[] ours = [".savedata.json.0a1b2c3d.tmp", ".highScoreData.json.ffffffff.tmp", ".credential.secret.12345678.tmp"];
+        string[] earlierCredentialCopies = ["credential.secret.0123456789abcdef0123456789abcdef.tmp"];
+        string[] others = ["savedata.json", ".savedata.json.0A1B2C3D.tmp", ".notes.tmp", "song.0a1b2c3d.tmp", ".x.0a1b2c3.tmp", "credential.secret", "credential.secret.mine.tmp"];
+        foreach (var name in ours.Concat(earlierCredentialCopies).Concat(others)) File.WriteAllText(Path.Combine(dir, name), "x");
 
-        Assert.Equal(2, Storage.RemoveStaleTemporaryFiles(dir));
+        Assert.Equal(3, Storage.RemoveStaleTemporaryFiles(dir));
+        Assert.Equal(1, Pulsovar.Engine.Platform.CredentialStore.RemoveStaleTemporaryFiles(dir));
         Assert.Equal(others.Order(StringComparer.Ordinal), Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 

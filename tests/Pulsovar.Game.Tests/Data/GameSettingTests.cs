@@ -60,7 +60,7 @@ public sealed class GameSettingTests : SettingsFolder
         var text = File.ReadAllText(SettingsFile);
         Assert.DoesNotContain("pass", JsonDocument.Parse(text).RootElement.EnumerateObject().Select(p => p.Name));
         Assert.DoesNotContain("s3cret-value", text);
-        Assert.Equal("s3cret-value", GameSetting.Credentials.Get());
+        Assert.Equal("s3cret-value", GameSetting.StoredPassword("u-1"));
         Assert.DoesNotContain(log, l => l.Contains("s3cret-value"));
 
         GameSetting.data = null;

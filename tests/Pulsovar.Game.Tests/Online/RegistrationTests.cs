@@ -36,7 +36,8 @@ public sealed partial class RegistrationTests : IDisposable
         var file = File.ReadAllText(Path.Combine(rig.Folder, "savedata.json"));
         Assert.Contains(ranking.userId, file);
         Assert.DoesNotContain(ranking.pass, file);
-        Assert.Equal(ranking.pass, Assert.Single(rig.Keyring.Entries).Value);
+        Assert.Contains(ranking.pass, Assert.Single(rig.Keyring.Entries).Value);
+        Assert.Equal(ranking.pass, GameSetting.StoredPassword(ranking.userId));
         Assert.DoesNotContain(rig.LogLines, l => l.Contains(ranking.pass, StringComparison.Ordinal));
 
         rig.ClearLog();

@@ -1,6 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Raylib;
 using Pulsovar.Game.Data;
+using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Screens;
 using Pulsovar.Game.TestTools;
 
@@ -12,14 +13,18 @@ public sealed class GameApp(AppOptions options)
     public int Run()
     {
         if (options.DataDir != null) Storage.PersistentDataPath = options.DataDir;
-        GameScene.ShowDebugText = options.Debug;
         Log.OpenFile(Storage.PersistentDataPath);
         GameSetting.RemoveInterruptedSaves(Storage.PersistentDataPath);
         try
         {
-            if (options.IsChartCheck && options.Headless) return RunChartCheck();
-            if (options.IsChartCheck && !WindowPlay.Prepare(options, Console.Error)) return 2;
-            return options.Headless ? RunHeadless() : RunWindow();
+            if (options.IsChartCheck && options.Headless) return ChartCheck.Run(ChartCheckOptionsOf(options));
+            PlayRequest? play = null;
+            if (options.IsChartCheck)
+            {
+                play = WindowPlay.Prepare(options, Console.Error, out var code);
+                if (play == null) return code;
+            }
+            return options.Headless ? RunHeadless(play) : RunWindow(play);
         }
         finally
         {
@@ -35,10 +40,11 @@ public sealed class GameApp(AppOptions options)
         return SceneCatalogue.FirstScene;
     }
 
-    private int RunChartCheck()
+    /// <summary>The chart check's options from the command line.</summary>
+    public static ChartCheckOptions ChartCheckOptionsOf(AppOptions options)
     {
         var (w, h) = options.ScreenSize ?? (1080, 1920);
-        return ChartCheck.Run(new ChartCheckOptions
+        return new ChartCheckOptions
         {
             Play = options.Play,
             Song = options.Song,
@@ -51,27 +57,34 @@ public sealed class GameApp(AppOptions options)
             ScreenWidth = w,
             ScreenHeight = h,
             Debug = options.Debug,
-        });
+        };
     }
 
-    private int RunHeadless()
+    // The first scene gets the play when there is one; --debug reaches every play however it is opened.
+    private void RegisterScenes(SceneManager scenes)
+    {
+        SceneCatalogue.RegisterAll(scenes);
+        if (options.Debug) GameScene.ShowDebugTextInEveryPlay(scenes);
+    }
+
+    private int RunHeadless(PlayRequest? play)
     {
         var (w, h) = options.ScreenSize ?? (1080, 1920);
         var host = new HeadlessHost(w, h);
         using var backend = EmbeddedBackend.Start(options.Backend);
-        SceneCatalogue.RegisterAll(host.Runtime.Scenes);
-        host.LoadScene(FirstScene(host.Runtime.Scenes));
+        RegisterScenes(host.Runtime.Scenes);
+        host.LoadScene(FirstScene(host.Runtime.Scenes), play);
         host.RunFrames((int)Math.Min(options.Frames ?? 600, int.MaxValue));
         return 0;
     }
 
-    private int RunWindow()
+    private int RunWindow(PlayRequest? play)
     {
         var runtime = new GameRuntime();
         var host = new RaylibHost(runtime);
         using var backend = EmbeddedBackend.Start(options.Backend);
-        SceneCatalogue.RegisterAll(runtime.Scenes);
-        host.WindowOpened += () => runtime.Scenes.LoadScene(FirstScene(runtime.Scenes));
+        RegisterScenes(runtime.Scenes);
+        host.WindowOpened += () => runtime.Scenes.LoadScene(FirstScene(runtime.Scenes), play);
         var font = Resources.Resolve("Fonts/ipagp", [".ttf", ".otf"]);
         var (width, height) = options.ScreenSize ?? (540, 960);
         return host.Run(new WindowOptions

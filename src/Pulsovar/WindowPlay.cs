@@ -1,10 +1,5 @@
-using System.Globalization;
-using Pulsovar.Engine;
-using Pulsovar.Engine.Audio;
 using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
-using Pulsovar.Game.Screens;
-using Pulsovar.Game.SongSelect;
 using Pulsovar.Game.TestTools;
 
 namespace Pulsovar;
@@ -16,53 +11,13 @@ namespace Pulsovar;
 /// </summary>
 public static class WindowPlay
 {
-    /// <summary>Sets the shared game state for the chart; false with a message when it cannot be read.</summary>
-    public static bool Prepare(AppOptions options, TextWriter errors)
+    /// <summary>
+    /// The play the options name, with the player's settings where the options give none; null with a
+    /// message when it cannot be played. The player's settings are read, never changed.
+    /// </summary>
+    public static PlayRequest? Prepare(AppOptions options, TextWriter errors, out int code)
     {
         GameSetting.Load();
-        var data = GameSetting.data!;
-        if (options.Offset is { } offset) data.timingOffset = offset;
-        if (options.Speed is { } speed) data.highSpeed = speed;
-        GameScene.AutoPlay = options.Auto;
-        GameScene.ShowDebugText = options.Debug;
-        GameSetting.level = options.Level ?? 0;
-        if (options.Play == null)
-        {
-            GameSetting.title = options.Song!;
-            GameSetting.infomation = new MusicInfomation { title = options.Song! };
-            var resource = "BeatMap/" + options.Song + "/" + GameSetting.level.ToString(CultureInfo.InvariantCulture);
-            if (Resources.LoadText(resource) != null) return true;
-            errors.WriteLine("no chart " + resource);
-            return false;
-        }
-        string text;
-        try { text = File.ReadAllText(options.Play); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine("chart unreadable: " + options.Play + ": " + e.Message);
-            return false;
-        }
-        var chart = ChartReader.Parse(text, data.timingOffset);
-        if (chart == null)
-        {
-            errors.WriteLine("chart unreadable: " + options.Play);
-            return false;
-        }
-        if (ChartCheck.LastTime(chart) > ChartCheck.LongestChartSeconds)
-        {
-            errors.WriteLine("chart too long: " + options.Play);
-            return false;
-        }
-        var title = Path.GetFileNameWithoutExtension(options.Play);
-        GameSetting.title = title;
-        GameSetting.infomation = new MusicInfomation { title = title };
-        PlayOverride.ChartText = text;
-        PlayOverride.Music = options.Music != null ? AudioClip.Load(options.Music) : null;
-        if (PlayOverride.Music == null)
-        {
-            if (options.Music != null) errors.WriteLine("music unreadable, playing silent: " + options.Music);
-            PlayOverride.Music = AudioClip.Silent(ChartCheck.LastTime(chart) + 2f, title);
-        }
-        return true;
+        return ChartCheck.Prepare(GameApp.ChartCheckOptionsOf(options), GameSetting.data, errors, out code);
     }
 }

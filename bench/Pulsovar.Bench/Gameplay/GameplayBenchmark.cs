@@ -70,20 +70,14 @@ public sealed class GameplayBenchmark : IBenchmark
     {
         var seconds = Seconds(notes);
         var music = AudioClip.Silent(seconds + 2, "bench silence");
-        GameSetting.data = new SaveData();
-        GameSetting.infomation = new MusicInfomation { title = "bench" };
-        PlayOverride.ChartText = chart;
-        PlayOverride.Music = music;
-        GameScene.AutoPlay = true;
-        GameScene.SkipVideos = true;
+        var request = BenchRequest(chart, music);
         var host = new HeadlessHost { DrawFrames = false };
         SceneCatalogue.RegisterAll(host.Runtime.Scenes);
         GC.Collect();
         var sw = Stopwatch.StartNew();
-        host.LoadScene(GameScene.Name);
+        host.LoadScene(GameScene.Name, request);
         host.RunFrame();
         var loadMs = sw.Elapsed.TotalMilliseconds;
-        PlayOverride.Clear();
         if (!measureFrames) return (loadMs, 0, 0);
 
         var controller = host.Runtime.Scenes.Active.RootObjects.Select(r => r.GetComponent<GameController>()).First(c => c != null)!;
@@ -125,24 +119,16 @@ public sealed class GameplayBenchmark : IBenchmark
             host.RunFrame();
             frameTicks += Stopwatch.GetTimestamp() - t0;
         }
-        GameScene.AutoPlay = false;
-        GameScene.SkipVideos = false;
         return (loadMs, stepMicros, frameTicks * 1e6 / Stopwatch.Frequency / sample);
     }
 
     // Drawing into a renderer that draws nothing still projects, culls and sorts every note: the game's part of a window frame.
     private static (double mean, double p99, int inView) DrawPass(string chart)
     {
-        GameSetting.data = new SaveData();
-        PlayOverride.ChartText = chart;
-        PlayOverride.Music = AudioClip.Silent(Seconds(20_000) + 2, "bench silence");
-        GameScene.AutoPlay = true;
-        GameScene.SkipVideos = true;
         var host = new HeadlessHost { DrawFrames = true };
         SceneCatalogue.RegisterAll(host.Runtime.Scenes);
-        host.LoadScene(GameScene.Name);
+        host.LoadScene(GameScene.Name, BenchRequest(chart, AudioClip.Silent(Seconds(20_000) + 2, "bench silence")));
         host.RunFrames(120);
-        PlayOverride.Clear();
         var controller = host.Runtime.Scenes.Active.RootObjects.Select(r => r.GetComponent<GameController>()).First(c => c != null)!;
         controller.audioSource!.time = 100f;
         host.RunFrames(10);
@@ -158,10 +144,18 @@ public sealed class GameplayBenchmark : IBenchmark
             times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         }
         Array.Sort(times);
-        GameScene.AutoPlay = false;
-        GameScene.SkipVideos = false;
         return (times.Average(), times[(int)(frames * 0.99)], inView);
     }
+
+    private static PlayRequest BenchRequest(string chart, AudioClip music) => new()
+    {
+        Title = "bench",
+        ChartName = "bench chart",
+        ChartText = chart,
+        Music = music,
+        Auto = true,
+        SkipVideos = true,
+    };
 
     private static Action Step(Component component, string name) =>
         component.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Action>(component);

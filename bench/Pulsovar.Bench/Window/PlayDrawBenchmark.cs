@@ -29,12 +29,12 @@ public sealed class PlayDrawBenchmark : IBenchmark
         Storage.PersistentDataPath = data;
         var (options, _) = AppOptions.Parse(["--play", chartPath, "--auto"]);
         var runtime = new GameRuntime();
-        if (!WindowPlay.Prepare(options!, Console.Error)) return 2;
-        GameScene.SkipVideos = true;
+        var play = WindowPlay.Prepare(options!, Console.Error, out var code);
+        if (play == null) return code;
         var host = new RaylibHost(runtime);
         SceneCatalogue.RegisterAll(runtime.Scenes);
         var inView = new List<int>();
-        host.WindowOpened += () => runtime.Scenes.LoadScene(GameScene.Name);
+        host.WindowOpened += () => runtime.Scenes.LoadScene(GameScene.Name, play with { SkipVideos = true });
         host.FrameStarting += _ => inView.Add(CountNotesInView(runtime));
         const int frames = 1500;
         host.Run(new WindowOptions { FrameLimit = frames, RecordDrawTimes = true, Unpaced = true, Width = 540, Height = 960 });

@@ -49,9 +49,16 @@ public sealed class AsyncOperation
     internal bool built;
     internal bool failed;
 
-    internal AsyncOperation(string sceneName) => SceneName = sceneName;
+    internal AsyncOperation(string sceneName, object? argument)
+    {
+        SceneName = sceneName;
+        Argument = argument;
+    }
 
     public string SceneName { get; }
+
+    /// <summary>What the loader handed to the scene's builder (for example what to play), or null.</summary>
+    public object? Argument { get; }
 
     /// <summary>Whether the loaded scene may replace the active one; once true, it does so at the end of the frame in which loading has finished.</summary>
     public bool allowSceneActivation { get; set; } = true;

@@ -35,16 +35,17 @@ public sealed class SceneManager
     public bool Has(string name) => builders.ContainsKey(name);
     public IEnumerable<string> Names => builders.Keys;
 
-    public void LoadScene(string name)
+    /// <summary>Loads a scene; <paramref name="argument"/> reaches its builder as <see cref="SceneBuildContext.Argument"/>.</summary>
+    public void LoadScene(string name, object? argument = null)
     {
         if (runtime.InFrame)
         {
-            var op = LoadSceneAsync(name);
+            var op = LoadSceneAsync(name, argument);
             op.allowSceneActivation = true;
         }
         else
         {
-            var op = new AsyncOperation(name);
+            var op = new AsyncOperation(name, argument);
             Build(op);
             foreach (var t in op.work) t.Wait();
             if (!op.failed) Activate(op);
@@ -52,9 +53,9 @@ public sealed class SceneManager
     }
 
     /// <summary>Starts a background load; the scene is built at the end of this frame, off the active scene.</summary>
-    public AsyncOperation LoadSceneAsync(string name)
+    public AsyncOperation LoadSceneAsync(string name, object? argument = null)
     {
-        var op = new AsyncOperation(name);
+        var op = new AsyncOperation(name, argument);
         loads.Add(op);
         return op;
     }
@@ -101,7 +102,7 @@ public sealed class SceneManager
         building = scene;
         try
         {
-            builder(new SceneBuildContext(scene, op.work));
+            builder(new SceneBuildContext(scene, op.work, op.Argument));
         }
         catch (Exception e)
         {
@@ -126,18 +127,22 @@ public sealed class SceneManager
     }
 }
 
-/// <summary>What a scene builder gets: the scene being built, and a way to register background work that the load waits for.</summary>
+/// <summary>What a scene builder gets: the scene being built, the loader's argument, and a way to register background work that the load waits for.</summary>
 public sealed class SceneBuildContext
 {
     private readonly List<Task> work;
 
-    internal SceneBuildContext(Scene scene, List<Task> work)
+    internal SceneBuildContext(Scene scene, List<Task> work, object? argument)
     {
         Scene = scene;
         this.work = work;
+        Argument = argument;
     }
 
     public Scene Scene { get; }
+
+    /// <summary>The object the loader passed with the scene's name, or null; builders take the type they expect and fall back when it is absent.</summary>
+    public object? Argument { get; }
 
     public void AddBackgroundWork(Task task) => work.Add(task);
 }

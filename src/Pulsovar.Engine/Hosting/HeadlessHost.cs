@@ -61,7 +61,7 @@ public sealed class HeadlessHost : IRawInput
         return s;
     }
 
-    public void LoadScene(string name) => Runtime.Scenes.LoadScene(name);
+    public void LoadScene(string name, object? argument = null) => Runtime.Scenes.LoadScene(name, argument);
 
     public void RunFrame()
     {

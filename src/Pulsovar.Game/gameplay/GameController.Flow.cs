@@ -12,7 +12,7 @@ public sealed partial class GameController
     private KeyboardLaneTouchSource? keyboard;
 
     /// <summary>Raised once when the play has handed its results on (not in the tutorial).</summary>
-    public static event Action<GameController>? PlayFinished;
+    public event Action<GameController>? PlayFinished;
 
     /// <summary>Starts the song; the intro's last video calls this when it ends.</summary>
     public void GameStart()
@@ -40,7 +40,8 @@ public sealed partial class GameController
         GameSetting.score = score;
         GameSetting.maxCombo = mostCombo;
         GameSetting.mashCount = mashCount;
-        Leave(ResultScene, restoreListener: false, JingleEnd);
+        // The result screen's retry plays the same request again.
+        Leave(ResultScene, restoreListener: false, JingleEnd, Request.Again());
         PlayFinished?.Invoke(this);
     }
 
@@ -48,7 +49,7 @@ public sealed partial class GameController
 
     public void ReturnSelectMusic() => Leave(SongSelectScene, restoreListener: true);
 
-    public void ReloadScene() => Leave(GameRuntime.Current.Scenes.ActiveSceneName, restoreListener: true);
+    public void ReloadScene() => Leave(GameRuntime.Current.Scenes.ActiveSceneName, restoreListener: true, argument: Request.Again());
 
     /// <summary>Halts the song where it is (it still counts as playing), shows the pause window and mutes everything.</summary>
     public void PauseMusic(GameObject pauseWindow)
@@ -66,13 +67,13 @@ public sealed partial class GameController
     }
 
     /// <summary>Every way out: the covering video plays, the next scene loads held back, and the video's end lets it in.</summary>
-    private void Leave(string scene, bool restoreListener, AudioSource? jingle = null)
+    private void Leave(string scene, bool restoreListener, AudioSource? jingle = null, object? argument = null)
     {
         if (ope != null) return;
         if (restoreListener) AudioListener.volume = 1f;
         var covering = PlayCoveringVideo();
         jingle?.Play();
-        ope = GameRuntime.Current.Scenes.LoadSceneAsync(scene);
+        ope = GameRuntime.Current.Scenes.LoadSceneAsync(scene, argument);
         ope.allowSceneActivation = false;
         if (!covering) AllowSecneChange();
     }

@@ -11,16 +11,22 @@ public sealed partial class GameController
     public const string SongSelectScene = "MusicSelectTrue";
     public const string EffectLayer = "Effect";
 
+    /// <summary>What this play plays and how; set by the scene's builder, read at start-up.</summary>
+    public PlayRequest? playRequest;
+
     // Per note (by index): the hold-note component of its object, looked up once at placement.
     private LongNotesSystem?[] longSystems = [];
+
+    /// <summary>The request of this play; without one, the song the shared game state names (or the tutorial's).</summary>
+    public PlayRequest Request => playRequest ??= InTutorial ? PlayRequest.Tutorial(GameSetting.data) : PlayRequest.FromSharedState();
 
     private static bool InTutorial => GameRuntime.Current.Scenes.ActiveSceneName == TutorialScene;
 
     private void StartUp()
     {
         PrepareVoiceVideos();
-        var settings = GameSetting.data ?? new SaveData();
-        if (!settings.effectOn) HideEffectLayer();
+        var request = Request;
+        if (!request.EffectOn) HideEffectLayer();
         maxCombo = 1;
         perfect = great = good = bad = miss = mashCount = 0;
         Application.vSyncCount = 0;
@@ -30,11 +36,11 @@ public sealed partial class GameController
         screanWidth = Screen.width;
         screanHeight = Screen.height;
         audioSource = GetComponent<AudioSource>();
-        if (audioSource != null) audioSource.clip = PlayOverride.Music ?? MusicClips.Load(MusicResourceName());
+        if (audioSource != null) audioSource.clip = request.Music ?? MusicClips.Load(request.MusicResource);
         if (audioSource?.clip == null)
         {
             // Without its music the song would "end" at once and hand an empty play on as a result.
-            Log.Write("music missing: " + MusicResourceName());
+            Log.Write("music missing: " + request.MusicResource);
             Leave(SongSelectScene, restoreListener: false);
         }
         else
@@ -51,30 +57,20 @@ public sealed partial class GameController
         BeginIntro();
     }
 
-    private static string MusicResourceName() =>
-        InTutorial ? "Music/Tutorial" : "Music/" + (GameSetting.infomation?.title ?? GameSetting.title);
-
-    /// <summary>The chart resource of this scene: the tutorial's own, or the picked song at the picked difficulty.</summary>
-    public static string ChartResourceName() =>
-        InTutorial
-            ? "BeatMap/Tutorial/0"
-            : "BeatMap/" + (GameSetting.infomation?.title ?? GameSetting.title) + "/" + GameSetting.level.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>Reads the chart and creates one object per note from its template; a missing or unreadable chart leads back to song select.</summary>
     public void LoadBeatMap()
     {
         normalNotesNum = longNotesNum = mashNotesNum = 0;
-        var name = ChartResourceName();
-        var text = PlayOverride.ChartText ?? Resources.LoadText(name);
-        if (text == null)
+        var request = Request;
+        if (request.ChartMissing)
         {
             LeaveForMissingChart();
             return;
         }
-        var chart = ChartReader.Parse(text, GameSetting.data?.timingOffset ?? 0f);
+        var chart = request.Chart;
         if (chart == null)
         {
-            Log.Write("chart unreadable: " + name);
+            Log.Write("chart unreadable: " + request.ChartName);
             LeaveForMissingChart();
             return;
         }

@@ -1,13 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Pulsovar.Engine;
-using Pulsovar.Game.Data;
 
 namespace Pulsovar.Game.Gameplay;
 
 public sealed partial class GameController
 {
-    private float HighSpeed => GameSetting.data?.highSpeed ?? 1f;
+    private float HighSpeed => Request.HighSpeed;
 
     /// <summary>Places every note and bar line in one container per tempo section, so that scrolling moves containers, not notes.</summary>
     public void CreatNotes()
@@ -67,7 +66,7 @@ public sealed partial class GameController
         if (barLine == null) return;
         var copier = new NoteCopier();
         var clipLength = audioSource?.clip?.Length ?? 0f;
-        var timingOffset = GameSetting.data?.timingOffset ?? 0f;
+        var timingOffset = Request.TimingOffset;
         for (var k = 0; k < bpm.Count; k++)
         {
             var beat = 60f / bpm[k];

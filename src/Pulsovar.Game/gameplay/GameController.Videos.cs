@@ -1,5 +1,4 @@
 using Pulsovar.Engine.Video;
-using Pulsovar.Game.Data;
 
 namespace Pulsovar.Game.Gameplay;
 
@@ -25,7 +24,7 @@ public sealed partial class GameController
     public void EnableVideo(VideoPlayer? vp)
     {
         vp?.GameObject.SetActive(false);
-        var voice = (GameSetting.data?.voicePack ?? 0) == 0 ? areYouReadyIlvara : areYouReadyPembrix;
+        var voice = Request.VoicePack == 0 ? areYouReadyIlvara : areYouReadyPembrix;
         if (voice == null)
         {
             GameStart(null);

@@ -29,19 +29,22 @@ public static partial class GameScene
     /// <summary>Length of the lanes, from behind the hit line to just past the sight distance, in world units.</summary>
     public const float LaneLength = GameController.SightDistance + 0.4f + LaneBehind;
 
-    /// <summary>Shows the touch debug text (the app's --debug).</summary>
-    public static bool ShowDebugText { get; set; }
-
-    /// <summary>Plays itself (chart checks).</summary>
-    public static bool AutoPlay { get; set; }
-
-    /// <summary>Leaves out the intro and transition videos, so a play starts and ends at once (chart checks, tests).</summary>
-    public static bool SkipVideos { get; set; }
-
+    /// <summary>Plays the <see cref="PlayRequest"/> passed as the load's argument; without one, the song the shared game state names.</summary>
     [SceneBuilder(Name)]
-    private static void Build(SceneBuildContext ctx) => BuildPlayScene(ctx);
+    private static void Build(SceneBuildContext ctx) => BuildPlayScene(ctx, RequestOf(ctx));
 
-    internal static GameController BuildPlayScene(SceneBuildContext ctx)
+    internal static PlayRequest RequestOf(SceneBuildContext ctx) =>
+        ctx.Argument as PlayRequest ??
+        (ctx.Scene.Name == TutorialScene.Name ? PlayRequest.Tutorial(GameSetting.data) : PlayRequest.FromSharedState());
+
+    /// <summary>Registers the play scenes again so that every play shows the debug text (the app's --debug), however it is opened.</summary>
+    public static void ShowDebugTextInEveryPlay(SceneManager scenes)
+    {
+        foreach (var name in new[] { Name, TutorialScene.Name })
+            scenes.Register(name, ctx => BuildPlayScene(ctx, RequestOf(ctx) with { ShowDebugText = true }));
+    }
+
+    internal static GameController BuildPlayScene(SceneBuildContext ctx, PlayRequest request)
     {
         var camera = BuildCamera();
         BuildLanes();
@@ -50,7 +53,8 @@ public static partial class GameScene
         var song = controllerObject.AddComponent<AudioSource>();
         song.outputAudioMixerGroup = AudioEngine.Current.Mixer.FindGroup("BGM");
         var controller = controllerObject.AddComponent<GameController>();
-        controller.autoMode = AutoPlay;
+        controller.playRequest = request;
+        controller.autoMode = request.Auto;
         controller.touchRad = TouchRadius;
         for (var lane = 0; lane < GameController.LaneCount; lane++)
         {
@@ -70,17 +74,12 @@ public static partial class GameScene
         fitter.gameController = controller;
         fitter.touchFeedbackSystem = feedback;
 
-        var hud = BuildHud(controller);
+        var hud = BuildHud(controller, request.ShowDebugText);
         BuildJingle(controller);
-        if (!SkipVideos) BuildVideos(ctx, controller);
+        if (!request.SkipVideos) BuildVideos(ctx, controller);
         BuildCountDown(controller, song, hud);
 
-        if (PlayOverride.Music == null)
-        {
-            var tutorial = ctx.Scene.Name == GameController.TutorialScene;
-            var title = GameSetting.infomation?.title ?? GameSetting.title;
-            ctx.AddBackgroundWork(MusicClips.Preload(tutorial ? "Music/Tutorial" : "Music/" + title));
-        }
+        if (request.Music == null) ctx.AddBackgroundWork(MusicClips.Preload(request.MusicResource));
         return controller;
     }
 

@@ -8,7 +8,7 @@ namespace Pulsovar.Game.Screens;
 
 public static partial class GameScene
 {
-    private static GameObject BuildHud(GameController controller)
+    private static GameObject BuildHud(GameController controller, bool showDebugText)
     {
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -33,14 +33,14 @@ public static partial class GameScene
         var debugText = debug.AddComponent<Text>();
         debugText.fontSize = 22f;
         debugText.color = new Color(0.8f, 1f, 0.8f);
-        debug.SetActive(ShowDebugText);
+        debug.SetActive(showDebugText);
         controller.DebugText = debugText;
         var fps = Element(canvasObject, "Fps", new Vector2(1f, 0f), new Vector2(260f, 80f), new Vector2(-12f, 12f), new Vector2(1f, 0f));
         var fpsText = fps.AddComponent<Text>();
         fpsText.fontSize = 22f;
         fpsText.color = new Color(0.8f, 1f, 0.8f);
         fps.AddComponent<DebugSystem>().text = fpsText;
-        fps.SetActive(ShowDebugText);
+        fps.SetActive(showDebugText);
 
         BuildPause(controller, canvasObject);
         return canvasObject;

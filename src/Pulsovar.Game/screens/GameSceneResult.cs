@@ -15,17 +15,21 @@ namespace Pulsovar.Game.Screens;
 public static class GameSceneResult
 {
     [SceneBuilder(GameController.ResultScene)]
-    private static void Build(SceneBuildContext ctx) => new GameObject("Result").AddComponent<ResultList>();
+    private static void Build(SceneBuildContext ctx) =>
+        new GameObject("Result").AddComponent<ResultList>().retry = ctx.Argument as PlayRequest;
 
     private sealed class ResultList : Component, IOverlayDrawer
     {
         private string ranking = "";
 
+        /// <summary>The play to start again on retry: the finished play's request, handed over by the play scene.</summary>
+        public PlayRequest? retry;
+
         public int OverlayOrder => 0;
 
         protected override void Start()
         {
-            if (GameScene.AutoPlay || RankingSystem.Find() is not { } system) return;
+            if (retry?.Auto == true || RankingSystem.Find() is not { } system) return;
             ranking = system.SetRanking(GameSetting.score) ? "ranked in the top 20!" : "";
         }
 
@@ -36,7 +40,7 @@ public static class GameSceneResult
             if (Input.GetKeyDown(Key.Escape))
                 GameRuntime.Current.Scenes.LoadScene(GameController.SongSelectScene);
             else if (tapped || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
-                GameRuntime.Current.Scenes.LoadScene(GameScene.Name);
+                GameRuntime.Current.Scenes.LoadScene(GameScene.Name, retry);
         }
 
         public void DrawOverlay(IGraphics g)

@@ -224,8 +224,7 @@ public static class StartScene
             GameSetting.infomation = song;
             GameSetting.title = song.title;
             GameSetting.level = difficulty;
-            GameScene.AutoPlay = auto;
-            GameRuntime.Current.Scenes.LoadScene(GameScene.Name);
+            GameRuntime.Current.Scenes.LoadScene(GameScene.Name, PlayRequest.ForSong(song.title, difficulty, song, GameSetting.data, auto));
         }
     }
 }

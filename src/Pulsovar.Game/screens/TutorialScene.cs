@@ -9,5 +9,5 @@ public static class TutorialScene
     public const string Name = GameController.TutorialScene;
 
     [SceneBuilder(Name)]
-    private static void Build(SceneBuildContext ctx) => GameScene.BuildPlayScene(ctx);
+    private static void Build(SceneBuildContext ctx) => GameScene.BuildPlayScene(ctx, GameScene.RequestOf(ctx));
 }

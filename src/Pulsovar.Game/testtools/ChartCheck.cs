@@ -54,36 +54,8 @@ public static class ChartCheck
         if (!options.Auto && options.Touches == null)
             return Fail(errors, "a chart check needs --auto or --touches FILE");
 
-        string? title, text;
-        if (options.Play != null)
-        {
-            title = Path.GetFileNameWithoutExtension(options.Play);
-            text = ReadFile(options.Play, errors);
-            if (text == null) return 2;
-        }
-        else if (options.Song != null)
-        {
-            title = options.Song;
-            var resource = "BeatMap/" + title + "/" + (options.Level ?? 0).ToString(CultureInfo.InvariantCulture);
-            text = Resources.LoadText(resource);
-            if (text == null) return Fail(errors, "no chart " + resource);
-        }
-        else
-        {
-            return Fail(errors, "a chart check needs --play FILE or --song TITLE --level N");
-        }
-
-        var chart = ChartReader.Parse(text, options.Offset ?? 0f);
-        if (chart == null)
-        {
-            errors.WriteLine("chart unreadable: " + (options.Play ?? title));
-            return 1;
-        }
-        if (LastTime(chart) > LongestChartSeconds)
-        {
-            errors.WriteLine($"chart too long: a note lies past {LongestChartSeconds / 3600:0} hours: " + (options.Play ?? title));
-            return 1;
-        }
+        var request = Prepare(options, null, errors, out var code);
+        if (request == null) return code;
 
         List<TouchEvent>? replay = null;
         if (options.Touches != null)
@@ -94,57 +66,104 @@ public static class ChartCheck
             catch (FormatException e) { return Fail(errors, e.Message); }
         }
 
-        var music = LoadMusic(options, chart, title, errors);
-        if (music == null) return 2;
-
-        var result = Play(options, text, music, title, replay);
-        output.WriteLine(result);
+        output.WriteLine(Play(request with { Auto = replay == null, SkipVideos = true }, options.ScreenWidth, options.ScreenHeight, replay));
         return 0;
     }
 
-    private static string Play(ChartCheckOptions options, string text, AudioClip music, string title, List<TouchEvent>? replay)
+    /// <summary>
+    /// The play the options name, with the chart read and checked once: a chart file (with its music, or a
+    /// silent clip two seconds longer than the chart) or one of the game's own charts. Offset and speed come
+    /// from the options, else from <paramref name="settings"/>; the settings themselves are never changed.
+    /// Null with a message and an exit code (1 unreadable chart, 2 bad options or files) when it cannot be played.
+    /// </summary>
+    public static PlayRequest? Prepare(ChartCheckOptions options, SaveData? settings, TextWriter errors, out int code)
     {
-        GameSetting.data = new SaveData { timingOffset = options.Offset ?? 0f, highSpeed = options.Speed ?? 1f };
-        GameSetting.title = title;
-        GameSetting.level = options.Level ?? 0;
-        GameSetting.infomation = new MusicInfomation { title = title };
-        PlayOverride.ChartText = text;
-        PlayOverride.Music = music;
-        GameScene.AutoPlay = replay == null;
-        GameScene.SkipVideos = true;
-        GameScene.ShowDebugText = options.Debug;
+        code = 2;
+        var level = options.Level ?? 0;
+        PlayRequest request;
+        if (options.Play != null)
+        {
+            var text = ReadFile(options.Play, errors);
+            if (text == null) return null;
+            var title = Path.GetFileNameWithoutExtension(options.Play);
+            request = PlayRequest.ForSong(title, level, new MusicInfomation { title = title }, settings) with
+            {
+                ChartName = options.Play,
+                ChartText = text,
+            };
+        }
+        else if (options.Song != null)
+        {
+            request = PlayRequest.ForSong(options.Song, level, new MusicInfomation { title = options.Song }, settings);
+            if (Resources.LoadText(request.ChartName) == null)
+            {
+                errors.WriteLine("no chart " + request.ChartName);
+                return null;
+            }
+        }
+        else
+        {
+            errors.WriteLine("a chart check needs --play FILE or --song TITLE --level N");
+            return null;
+        }
+        request = request with
+        {
+            TimingOffset = options.Offset ?? request.TimingOffset,
+            HighSpeed = options.Speed ?? request.HighSpeed,
+            ShowDebugText = options.Debug,
+            Auto = options.Auto,
+        };
 
-        var host = new HeadlessHost(options.ScreenWidth, options.ScreenHeight, FrameSeconds) { DrawFrames = false };
-        SceneCatalogue.RegisterAll(host.Runtime.Scenes);
-        GameController? controller = null;
-        var finished = false;
-        void OnFinished(GameController c) => finished = true;
-        GameController.PlayFinished += OnFinished;
-        try
+        var chart = request.Chart;
+        code = 1;
+        if (chart == null)
         {
-            if (replay != null) host.Runtime.Input.AddSource(new TouchReplaySource(replay, () => controller));
-            host.LoadScene(GameScene.Name);
-            controller = FindController(host.Runtime);
-            var driver = new HeadlessPlayDriver(host);
-            var limit = (int)((music.LengthSeconds + 30) / FrameSeconds);
-            driver.Until(() => finished || controller?.ope != null, limit);
+            errors.WriteLine("chart unreadable: " + request.ChartName);
+            return null;
         }
-        finally
+        if (LastTime(chart) > LongestChartSeconds)
         {
-            GameController.PlayFinished -= OnFinished;
-            PlayOverride.Clear();
-            GameScene.AutoPlay = false;
-            GameScene.SkipVideos = false;
+            errors.WriteLine($"chart too long: a note lies past {LongestChartSeconds / 3600:0} hours: " + request.ChartName);
+            return null;
         }
-        return ResultLine();
+        code = 2;
+        if (options.Music != null)
+        {
+            var clip = AudioClip.Load(options.Music);
+            if (clip == null)
+            {
+                errors.WriteLine("music unreadable: " + options.Music);
+                return null;
+            }
+            return request with { Music = clip };
+        }
+        return options.Play != null ? request with { Music = AudioClip.Silent(LastTime(chart) + 2.0, "silence") } : request;
     }
 
-    /// <summary>The shared game state's results as one line.</summary>
-    public static string ResultLine()
+    /// <summary>Plays a request headless to its end and gives the play's result line.</summary>
+    public static string Play(PlayRequest request, int width, int height, List<TouchEvent>? replay)
+    {
+        var host = new HeadlessHost(width, height, FrameSeconds) { DrawFrames = false };
+        SceneCatalogue.RegisterAll(host.Runtime.Scenes);
+        GameController? controller = null;
+        if (replay != null) host.Runtime.Input.AddSource(new TouchReplaySource(replay, () => controller));
+        host.LoadScene(GameScene.Name, request);
+        controller = FindController(host.Runtime);
+        if (controller == null) return "result none";
+        var driver = new HeadlessPlayDriver(host);
+        driver.Frame();
+        var length = controller.audioSource?.clip?.LengthSeconds ?? 0;
+        var limit = (int)((length + 30) / FrameSeconds);
+        driver.Until(() => controller.ope != null, limit);
+        return ResultLine(controller);
+    }
+
+    /// <summary>The results a play hands on, as one line.</summary>
+    public static string ResultLine(GameController c)
     {
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
-        return $"result perfect={N(GameSetting.perfect)} great={N(GameSetting.great)} good={N(GameSetting.good)} bad={N(GameSetting.bad)} " +
-               $"miss={N(GameSetting.miss)} score={N(GameSetting.score)} maxCombo={N(GameSetting.maxCombo)} mashCount={N(GameSetting.mashCount)}";
+        return $"result perfect={N(c.perfect)} great={N(c.great)} good={N(c.good)} bad={N(c.bad)} " +
+               $"miss={N(c.miss)} score={N(c.score)} maxCombo={N(c.mostCombo)} mashCount={N(c.mashCount)}";
     }
 
     internal static GameController? FindController(GameRuntime runtime)
@@ -152,19 +171,6 @@ public static class ChartCheck
         foreach (var root in runtime.Scenes.Active.RootObjects)
             if (root.GetComponent<GameController>() is { } c) return c;
         return null;
-    }
-
-    private static AudioClip? LoadMusic(ChartCheckOptions options, ChartData chart, string title, TextWriter errors)
-    {
-        if (options.Music != null)
-        {
-            var clip = AudioClip.Load(options.Music);
-            if (clip == null) errors.WriteLine("music unreadable: " + options.Music);
-            return clip;
-        }
-        if (options.Play == null && Resources.ResolveAudio("Music/" + title) is { } file && AudioClip.Load(file) is { } own)
-            return own;
-        return AudioClip.Silent(LastTime(chart) + 2.0, "silence");
     }
 
     private static string? ReadFile(string path, TextWriter errors)

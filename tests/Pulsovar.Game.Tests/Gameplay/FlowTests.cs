@@ -13,22 +13,14 @@ public class FlowTests
     public void The_end_of_the_song_hands_the_results_on_once_and_opens_the_result_screen()
     {
         var finished = 0;
-        void Count(GameController c) => finished++;
-        GameController.PlayFinished += Count;
-        try
-        {
-            using var play = PlayHarness.Start(TwoTaps, auto: true, musicSeconds: 2.5);
-            play.Run(200);
-            Assert.Equal(1, finished);
-            Assert.Equal((2, 0, 0, 0, 0), (GameSetting.perfect, GameSetting.great, GameSetting.good, GameSetting.bad, GameSetting.miss));
-            Assert.Equal(1_000_000, GameSetting.score);
-            Assert.Equal(2, GameSetting.maxCombo);
-            Assert.Equal(GameController.ResultScene, play.Host.Runtime.Scenes.ActiveSceneName);
-        }
-        finally
-        {
-            GameController.PlayFinished -= Count;
-        }
+        using var play = PlayHarness.Start(TwoTaps, auto: true, musicSeconds: 2.5);
+        play.Play.PlayFinished += _ => finished++;
+        play.Run(200);
+        Assert.Equal(1, finished);
+        Assert.Equal((2, 0, 0, 0, 0), (GameSetting.perfect, GameSetting.great, GameSetting.good, GameSetting.bad, GameSetting.miss));
+        Assert.Equal(1_000_000, GameSetting.score);
+        Assert.Equal(2, GameSetting.maxCombo);
+        Assert.Equal(GameController.ResultScene, play.Host.Runtime.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -37,7 +29,6 @@ public class FlowTests
         GameSetting.perfect = 77;
         GameSetting.score = 123;
         using var play = PlayHarness.StartChart(PlayHarness.Chart(TwoTaps, 120), auto: true, scene: GameController.TutorialScene, musicSeconds: 2.5);
-        Assert.Equal("BeatMap/Tutorial/0", GameController.ChartResourceName());
         play.Run(200);
         Assert.Equal(GameController.MenuScene, play.Play.ope?.SceneName);
         Assert.Equal(77, GameSetting.perfect);

@@ -26,39 +26,53 @@ public sealed class PlayHarness : IDisposable
     public GameController Play { get; }
     public List<string> Log { get; } = new();
 
-    private PlayHarness(string? chart, bool auto, string scene, double musicSeconds, double frameSeconds, SaveData settings, bool videos = false)
+    public PlayHarness(PlayRequest request, string scene = GameScene.Name, int width = (int)Width, int height = (int)Height,
+        double frameSeconds = 1.0 / 60.0)
     {
         folder = Path.Combine(Path.GetTempPath(), "pv-play-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         Storage.PersistentDataPath = folder;
         Engine.Log.ToConsole = false;
         sink = Engine.Log.AddSink(Log.Add);
-        GameSetting.data = settings;
-        GameSetting.infomation = new MusicInfomation { title = "Test Song" };
-        PlayOverride.ChartText = chart;
-        PlayOverride.Music = musicSeconds > 0 ? AudioClip.Silent(musicSeconds, "test music") : null;
-        GameScene.SkipVideos = !videos;
-        GameScene.AutoPlay = auto;
-        Host = new HeadlessHost((int)Width, (int)Height, frameSeconds) { DrawFrames = false };
+        Request = request;
+        Host = new HeadlessHost(width, height, frameSeconds) { DrawFrames = false };
         RegisterScenesHoldingTheWayOut(Host.Runtime.Scenes);
-        Host.LoadScene(scene);
+        Host.LoadScene(scene, request);
         Driver = new HeadlessPlayDriver(Host);
         Driver.Frame();
         Play = ChartCheck.FindController(Host.Runtime) ?? throw new InvalidOperationException("no controller in " + scene);
     }
 
+    public PlayRequest Request { get; }
+
+    /// <summary>
+    /// What the harness plays: <paramref name="chart"/> (null: the resource of a song that does not exist), a silent song of
+    /// <paramref name="musicSeconds"/> (0: none), the player's <paramref name="settings"/>, and no videos unless asked.
+    /// </summary>
+    public static PlayRequest RequestFor(string? chart, bool auto = false, double musicSeconds = 30, SaveData? settings = null, bool videos = false) =>
+        PlayRequest.ForSong("Test Song", 0, new MusicInfomation { title = "Test Song" }, settings ?? new SaveData(), auto) with
+        {
+            ChartText = chart,
+            Music = musicSeconds > 0 ? AudioClip.Silent(musicSeconds, "test music") : null,
+            SkipVideos = !videos,
+        };
+
     /// <summary>A play of <paramref name="hitObjects"/> (osu! hit object lines) at one tempo, started and at music time 0.</summary>
     public static PlayHarness Start(string hitObjects, float bpm = 120f, bool auto = false, string scene = GameScene.Name,
         double musicSeconds = 30, double frameSeconds = 1.0 / 60.0, SaveData? settings = null) =>
-        new(Chart(hitObjects, bpm), auto, scene, musicSeconds, frameSeconds, settings ?? new SaveData());
+        new(RequestFor(Chart(hitObjects, bpm), auto, musicSeconds, settings), scene, frameSeconds: frameSeconds);
 
     public static PlayHarness StartChart(string? chart, bool auto = false, string scene = GameScene.Name, double musicSeconds = 30,
         SaveData? settings = null, double frameSeconds = 1.0 / 60.0) =>
-        new(chart, auto, scene, musicSeconds, frameSeconds, settings ?? new SaveData());
+        new(RequestFor(chart, auto, musicSeconds, settings), scene, frameSeconds: frameSeconds);
 
     /// <summary>A play with its intro and transition videos.</summary>
     public static PlayHarness WithVideos(string hitObjects, SaveData settings, bool auto = false, double musicSeconds = 30) =>
-        new(Chart(hitObjects, 120f), auto, GameScene.Name, musicSeconds, 1.0 / 60.0, settings, videos: true);
+        new(RequestFor(Chart(hitObjects, 120f), auto, musicSeconds, settings, videos: true));
+
+    /// <summary>A play on a screen of any size, lane keys pressed by the test; ";" separates hit object lines.</summary>
+    public static PlayHarness Sized(string hitObjects, int width, int height, float beatMs = 500f) =>
+        new(RequestFor(Chart(hitObjects.Replace(';', '\n'), 60000f / beatMs), musicSeconds: 8), width: width, height: height);
 
     /// <summary>
     /// The game's scenes, except that song select and the menu never finish loading: the play scene's ways
@@ -87,13 +101,25 @@ public sealed class PlayHarness : IDisposable
         Host.FrameDuration = frame;
     }
 
+    /// <summary>Runs frames until the frame whose music time is the last one before <paramref name="seconds"/>.</summary>
+    public void RunToJustBefore(float seconds)
+    {
+        while (Now + (float)Host.FrameDuration < seconds - 0.001f) Driver.Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> has been reached or passed.</summary>
+    public void RunTo(float seconds)
+    {
+        while (Now < seconds - 0.001f) Driver.Frame();
+    }
+
     /// <summary>Runs ordinary frames until the music time has passed <paramref name="seconds"/>.</summary>
     public void RunUntil(float seconds, int maxFrames = 100_000) => Driver.Until(() => Now >= seconds, maxFrames);
 
     public void Run(int frames) => Driver.Frames(frames);
 
     /// <summary>x in pixels of a lane's hit position, plus an offset in viewport units.</summary>
-    public float LaneX(int lane, float viewportOffset = 0f) => (Play.hitPosScreen[lane].X + viewportOffset) * Width;
+    public float LaneX(int lane, float viewportOffset = 0f) => (Play.hitPosScreen[lane].X + viewportOffset) * Host.ScreenWidth;
 
     public void Down(int finger, int lane, float offset = 0f, float y = 300f) => Host.Touches.Down(finger, LaneX(lane, offset), y);
     public void DownAt(int finger, float x, float y = 300f) => Host.Touches.Down(finger, x, y);
@@ -106,9 +132,6 @@ public sealed class PlayHarness : IDisposable
     public void Dispose()
     {
         sink.Dispose();
-        PlayOverride.Clear();
-        GameScene.SkipVideos = false;
-        GameScene.AutoPlay = false;
         try { Directory.Delete(folder, true); }
         catch (IOException) { }
     }

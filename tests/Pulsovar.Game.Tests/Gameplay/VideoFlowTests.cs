@@ -33,23 +33,15 @@ public class VideoFlowTests
     public void Leaving_waits_for_the_covering_video_and_the_results_go_out_once()
     {
         var finished = 0;
-        void Count(GameController c) => finished++;
-        GameController.PlayFinished += Count;
-        try
-        {
-            using var play = PlayHarness.WithVideos(OneTap, new SaveData(), auto: true, musicSeconds: 2);
-            Assert.True(play.Driver.Until(() => play.Play.ope != null, 600));
-            var ope = play.Play.ope!;
-            Assert.False(ope.allowSceneActivation);
-            Assert.True(play.Play.videoInShort!.GameObject.ActiveSelf);
-            Assert.True(play.Driver.Until(() => ope.allowSceneActivation, 120));
-            play.Run(3);
-            Assert.Equal(1, finished);
-            Assert.Equal(GameController.ResultScene, play.Host.Runtime.Scenes.ActiveSceneName);
-        }
-        finally
-        {
-            GameController.PlayFinished -= Count;
-        }
+        using var play = PlayHarness.WithVideos(OneTap, new SaveData(), auto: true, musicSeconds: 2);
+        play.Play.PlayFinished += _ => finished++;
+        Assert.True(play.Driver.Until(() => play.Play.ope != null, 600));
+        var ope = play.Play.ope!;
+        Assert.False(ope.allowSceneActivation);
+        Assert.True(play.Play.videoInShort!.GameObject.ActiveSelf);
+        Assert.True(play.Driver.Until(() => ope.allowSceneActivation, 120));
+        play.Run(3);
+        Assert.Equal(1, finished);
+        Assert.Equal(GameController.ResultScene, play.Host.Runtime.Scenes.ActiveSceneName);
     }
 }

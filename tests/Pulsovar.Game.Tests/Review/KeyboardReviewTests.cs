@@ -1,5 +1,6 @@
 using Pulsovar.Engine;
 using Pulsovar.Game.Gameplay;
+using Pulsovar.Game.Tests.Gameplay;
 
 namespace Pulsovar.Game.Tests.Review;
 
@@ -19,7 +20,7 @@ public class KeyboardReviewTests
     [InlineData(720, 1280, 3)]
     public void Every_press_of_a_lane_key_during_a_mash_counts_one_crossing_on_any_screen(int width, int height, int lane)
     {
-        using var play = new SizedPlay($"{32 + 64 * lane},192,1000,128,2,3000:0:0:0:0:", width, height);
+        using var play = PlayHarness.Sized($"{32 + 64 * lane},192,1000,128,2,3000:0:0:0:0:", width, height);
         play.RunTo(1.05f);
         var key = KeyboardLaneTouchSource.DefaultKeys[lane];
         for (var i = 0; i < 3; i++)
@@ -43,7 +44,7 @@ public class KeyboardReviewTests
     [InlineData(1.00f, 1, 0, 0)]
     public void An_outer_lane_key_press_is_judged_by_the_closer_of_press_and_arrival(float pressAt, int perfect, int great, int good)
     {
-        using var play = new SizedPlay("32,192,1000,1,0,0:0:0:0:", 1080, 1920);
+        using var play = PlayHarness.Sized("32,192,1000,1,0,0:0:0:0:", 1080, 1920);
         play.RunToJustBefore(pressAt);
         play.Host.PressKey(Key.A);
         play.Driver.Frames(3);
@@ -58,7 +59,7 @@ public class KeyboardReviewTests
     public void After_the_window_is_resized_a_key_and_a_pointer_still_hit_their_lane(int width, int height, int newWidth, int newHeight)
     {
         // lane 2 at 1.00 s and at 2.00 s; the window changes size before either
-        using var play = new SizedPlay("160,192,1000,1,0,0:0:0:0:;160,192,2000,1,0,0:0:0:0:", width, height);
+        using var play = PlayHarness.Sized("160,192,1000,1,0,0:0:0:0:;160,192,2000,1,0,0:0:0:0:", width, height);
         play.RunTo(0.5f);
         play.Host.SetScreenSize(newWidth, newHeight);
         play.RunToJustBefore(1f);

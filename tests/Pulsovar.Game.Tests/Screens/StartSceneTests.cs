@@ -21,7 +21,6 @@ public class StartSceneTests : IDisposable
 
     public void Dispose()
     {
-        GameScene.AutoPlay = false;
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 

@@ -1,11 +1,8 @@
-using Pulsovar.Engine;
-using Pulsovar.Engine.Audio;
-using Pulsovar.Engine.Platform;
 using Pulsovar.Game.Data;
 
 namespace Pulsovar.Game.Tests.Data;
 
-public sealed class Audit2SettingsFileTests : SettingsFolder
+public sealed class SettingsFileTextTests : SettingsFolder
 {
     [Theory]
     [InlineData("ベルクイスト", "ベルクイスト")]

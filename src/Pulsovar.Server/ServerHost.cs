@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Pulsovar.Server.Accounts;
 using Pulsovar.Server.Api;
+using Pulsovar.Server.Records;
 using Pulsovar.Server.Storage;
 
 namespace Pulsovar.Server;
@@ -42,6 +43,7 @@ public static class ServerHost
 
     internal static async Task<WebApplication> BuildAsync(ServerOptions options, CancellationToken ct)
     {
+        var titles = new HighScoreTitles(TitleList.For(options));
         var store = OpenStore(options);
         try
         {
@@ -60,23 +62,48 @@ public static class ServerHost
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = ServerOptions.MaxBodyBytes;
-            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // Kestrel refuses past these with a bare answer; the tighter limits of RequestLimits
+            // below them answer with a message.
+            k.Limits.MaxRequestHeadersTotalSize = 4 * RequestLimits.MaxHeaderBytes;
+            k.Limits.MaxRequestLineSize = 4 * RequestLimits.MaxTargetLength;
         });
         if (!options.OwnsProcess) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<IRankingStore>(_ => store);
-        builder.Services.AddSingleton(new PasswordHasher(options.PasswordIterations));
+        builder.Services.AddSingleton(new PasswordHasher(options.PasswordIterations, options.HashQueueLimit));
+        builder.Services.AddSingleton(titles);
         builder.Services.AddSingleton<AccountService>();
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogging>();
+        app.UseMiddleware<RequestLimits>();
+        app.UseStatusCodePages(ErrorPages.WriteAsync);
         AccountEndpoints.Map(app);
         RecordEndpoints.Map(app);
-        app.MapGet("/health", async (IRankingStore s, CancellationToken c) =>
-            await s.PingAsync(c)
-                ? Results.Json(new { status = "ok", store = s.Kind })
-                : Results.Json(new { status = "store unreachable", store = s.Kind }, statusCode: 503));
+        app.MapGet("/health", Health);
         return app;
+    }
+
+    /// <summary>200 when the database answers within the deadline, else 503 at the deadline: a frozen database never holds the probe.</summary>
+    private static async Task<IResult> Health(IRankingStore store, ServerOptions options, CancellationToken ct)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        deadline.CancelAfter(options.HealthDeadline);
+        var ping = store.PingAsync(deadline.Token);
+        var answered = await Task.WhenAny(ping, Task.Delay(options.HealthDeadline, ct)) == ping;
+        bool reachable;
+        try
+        {
+            reachable = answered && await ping;
+        }
+        catch (OperationCanceledException)
+        {
+            reachable = false;
+        }
+        if (!answered) _ = ping.ContinueWith(t => t.Exception, TaskScheduler.Default); // observed, whenever it ends
+        return reachable
+            ? Results.Json(new { status = "ok", store = store.Kind })
+            : Results.Json(new { status = "store unreachable", store = store.Kind }, statusCode: 503);
     }
 
     /// <summary>A lifetime that leaves Ctrl+C and SIGTERM to the host process.</summary>

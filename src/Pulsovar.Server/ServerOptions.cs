@@ -20,7 +20,21 @@ public sealed class ServerOptions
     /// <summary>Receives one line per request; null writes to standard output.</summary>
     public Action<string>? Log { get; set; }
 
+    /// <summary>
+    /// The JSON file naming the titles that "HighScore" records may have: the game's catalogue
+    /// (an array of song entries with a "title") or an array of texts. Null: the content folder's
+    /// catalogue.json, searched from the working folder and from the program's folder upwards.
+    /// </summary>
+    public string? TitlesFile { get; set; }
+
+    /// <summary>Sign-ups allowed from one address in a minute and in a day.</summary>
+    public int SignUpsPerMinute { get; set; } = 5;
+    public int SignUpsPerDay { get; set; } = 50;
+
     public const int MaxBodyBytes = 16 * 1024;
+
+    /// <summary>The largest answer a find builds; a find that would pass it is refused.</summary>
+    public const long MaxAnswerBytes = 8 * 1024 * 1024;
 
     /// <summary>
     /// True when the server is the whole process: Ctrl+C and SIGTERM then stop it. An embedded
@@ -34,6 +48,12 @@ public sealed class ServerOptions
     internal TimeSpan LoginFailureWindow { get; set; } = TimeSpan.FromMinutes(5);
     internal TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
+    internal int HashQueueLimit { get; set; } = -1;
+    internal Func<CancellationToken, Task>? BeforePasswordCheck { get; set; }
+    internal TimeSpan HealthDeadline { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>The titles themselves, when a caller has them at hand instead of a file.</summary>
+    internal IReadOnlyCollection<string>? Titles { get; set; }
 
     public const string Usage = """
         usage: Pulsovar.Server [--urls URL] [--store sqlite --database FILE | --store postgres --connection STRING]
@@ -41,6 +61,9 @@ public sealed class ServerOptions
           --store KIND        sqlite (default) or postgres
           --database FILE     the SQLite file (default ranking.db)
           --connection TEXT   the PostgreSQL connection string (or env PULSOVAR_PG)
+          --titles FILE       the song titles scores may be saved for (default content/catalogue.json)
+          --signups-per-minute N, --signups-per-day N
+                              sign-ups allowed from one address (default 5 and 50)
         """;
 
     /// <summary>The options, or a text saying what is wrong with the command line.</summary>
@@ -67,6 +90,13 @@ public sealed class ServerOptions
                     break;
                 case "--database": o.DatabasePath = value; break;
                 case "--connection": o.ConnectionString = value; break;
+                case "--titles": o.TitlesFile = value; break;
+                case "--signups-per-minute" or "--signups-per-day":
+                    if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
+                        return (null, a + " needs a whole number from 1");
+                    if (a == "--signups-per-minute") o.SignUpsPerMinute = n;
+                    else o.SignUpsPerDay = n;
+                    break;
                 default: return (null, "unknown option: " + a);
             }
         }

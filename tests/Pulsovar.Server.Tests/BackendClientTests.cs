@@ -49,52 +49,43 @@ public class BackendClientTests
     [Fact]
     public async Task RegistersFetchesSendsARankingScoreAndSeesItOnTheNextFetch()
     {
-        var folder = Directory.CreateTempSubdirectory("pulsovar-client-test-").FullName;
-        var (app, baseUrl) = await ServerHost.StartAsync(Path.Combine(folder, "ranking.db"), CancellationToken.None);
-        try
-        {
-            var queue = new MainThreadQueue();
-            using var client = new BackendClient(baseUrl, queue);
-            var userId = Guid.NewGuid().ToString();
-            var pass = Guid.NewGuid().ToString();
+        await using var server = await TestServer.StartAsync(TestServer.Sqlite);
+        var baseUrl = server.BaseUrl;
+        var queue = new MainThreadQueue();
+        using var client = new BackendClient(baseUrl, queue);
+        var userId = Guid.NewGuid().ToString();
+        var pass = Guid.NewGuid().ToString();
 
-            var signUp = await Call(queue, done => client.SignUp(userId, pass, done));
-            Assert.Null(signUp.Error);
-            Assert.True(signUp.OnMainThread);
-            Assert.Equal(userId, client.CurrentUser?.UserName);
+        var signUp = await Call(queue, done => client.SignUp(userId, pass, done));
+        Assert.Null(signUp.Error);
+        Assert.True(signUp.OnMainThread);
+        Assert.Equal(userId, client.CurrentUser?.UserName);
 
-            var first = await Find(queue, client);
-            Assert.Null(first.Error);
-            var data = first.Records!.Select(RankingRules.RowFromFetched).ToList();
-            Assert.Empty(data);
+        var first = await Find(queue, client);
+        Assert.Null(first.Error);
+        var data = first.Records!.Select(RankingRules.RowFromFetched).ToList();
+        Assert.Empty(data);
 
-            var decision = RankingRules.Decide(data, userId, "Player", "Song \"A\"; B", 2, 812_345, 700_000);
-            Assert.True(decision.Send);
-            var save = await Call(queue, done => client.SaveRecord(RankingRules.ClassName, decision.Record, done));
-            Assert.Null(save.Error);
-            Assert.NotNull(decision.Record.ObjectId);
-            data.Add(RankingRules.RowFromSaved(decision.Record));
+        var decision = RankingRules.Decide(data, userId, "Player", "Song \"A\"; B", 2, 812_345, 700_000);
+        Assert.True(decision.Send);
+        var save = await Call(queue, done => client.SaveRecord(RankingRules.ClassName, decision.Record, done));
+        Assert.Null(save.Error);
+        Assert.NotNull(decision.Record.ObjectId);
+        data.Add(RankingRules.RowFromSaved(decision.Record));
 
-            var better = RankingRules.Decide(data, userId, "Player", "Song \"A\"; B", 2, 900_000, 812_345);
-            Assert.Equal((true, RankingRules.LogUpdate, decision.Record.ObjectId), (better.Send, better.LogLine, better.Record.ObjectId));
-            Assert.Null((await Call(queue, done => client.SaveRecord(RankingRules.ClassName, better.Record, done))).Error);
+        var better = RankingRules.Decide(data, userId, "Player", "Song \"A\"; B", 2, 900_000, 812_345);
+        Assert.Equal((true, RankingRules.LogUpdate, decision.Record.ObjectId), (better.Send, better.LogLine, better.Record.ObjectId));
+        Assert.Null((await Call(queue, done => client.SaveRecord(RankingRules.ClassName, better.Record, done))).Error);
 
-            var second = await Find(queue, client);
-            var row = RankingRules.RowFromFetched(Assert.Single(second.Records!));
-            Assert.Equal((userId, "Player", "Song \"A\"; B", "2", 900_000, decision.Record.ObjectId),
-                (row.userId, row.uerName, row.title, row.level, row.socre, row.objId));
+        var second = await Find(queue, client);
+        var row = RankingRules.RowFromFetched(Assert.Single(second.Records!));
+        Assert.Equal((userId, "Player", "Song \"A\"; B", "2", 900_000, decision.Record.ObjectId),
+            (row.userId, row.uerName, row.title, row.level, row.socre, row.objId));
 
-            Assert.Null((await Call(queue, client.LogOut)).Error);
-            Assert.Null(client.CurrentUser);
-            Assert.Null((await Call(queue, done => client.LogIn(userId, pass, done))).Error);
-            Assert.Equal(userId, client.CurrentUser?.UserName);
-        }
-        finally
-        {
-            await app.StopAsync();
-            await app.DisposeAsync();
-            Directory.Delete(folder, true);
-        }
+        Assert.Null((await Call(queue, client.LogOut)).Error);
+        Assert.Null(client.CurrentUser);
+        Assert.Null((await Call(queue, done => client.LogIn(userId, pass, done))).Error);
+        Assert.Equal(userId, client.CurrentUser?.UserName);
     }
 
     [Fact]

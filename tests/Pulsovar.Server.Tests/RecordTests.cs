@@ -126,7 +126,7 @@ public class RecordTests
     {
         await using var server = await TestServer.StartAsync(store);
         const string name = "O'Brien \"DJ\"; --";
-        const string title = "Song'); DROP TABLE records; -- \"x\" \\ ; ユニコード";
+        const string title = TestServer.HostileTitle;
         var token = await server.SignUpAsync(name);
 
         using var r = await server.PostAsync("classes/HighScore", token, TestServer.HighScore(name, title, "1", 12345, name: name));

@@ -26,6 +26,13 @@ internal sealed class TestServer : IAsyncDisposable
         Http = new HttpClient { BaseAddress = new Uri(baseUrl + "/") };
     }
 
+    /// <summary>A title built to break naive SQL and JSON handling.</summary>
+    public const string HostileTitle = "Song'); DROP TABLE records; -- \"x\" \\ ; ユニコード";
+
+    /// <summary>The songs the test servers know: "Song", titles full of quotes, one of the longest title allowed, "Song 0" to "Song 39".</summary>
+    public static readonly IReadOnlyCollection<string> Titles =
+        new HashSet<string>(["Song", "Song \"A\"; B", HostileTitle, new string('x', 200), .. Enumerable.Range(0, 40).Select(i => "Song " + i)]);
+
     public string BaseUrl { get; }
     public HttpClient Http { get; }
     public ServerOptions Options { get; }
@@ -67,6 +74,9 @@ internal sealed class TestServer : IAsyncDisposable
             Urls = ["http://127.0.0.1:0"],
             PasswordIterations = 1000,
             Log = line => { lock (lines) lines.Add(line); },
+            Titles = Titles,
+            SignUpsPerMinute = 100_000,
+            SignUpsPerDay = 100_000,
         };
         database.Apply(options);
         tune?.Invoke(options);

@@ -6,7 +6,9 @@ internal sealed record Session(string Token, UserRow User);
 
 internal enum LogInStatus { Ok, BadCredentials, Throttled }
 
-/// <summary>Sign-up, log-in with failure limits, sessions and log-out.</summary>
+internal enum SignUpStatus { Ok, Taken, Throttled }
+
+/// <summary>Sign-up with limits per address, log-in with failure limits, sessions and log-out.</summary>
 internal sealed class AccountService(IRankingStore store, PasswordHasher hasher, ServerOptions options)
 {
     public const int MaxUserNameLength = 100;
@@ -18,7 +20,7 @@ internal sealed class AccountService(IRankingStore store, PasswordHasher hasher,
     /// <summary>A text saying what is wrong with the credentials, or null when they are acceptable.</summary>
     public static string? CheckCredentials(string? userName, string? password)
     {
-        if (string.IsNullOrEmpty(userName)) return "username is required";
+        if (string.IsNullOrEmpty(userName) || userName.Trim().Length == 0) return "username is required";
         if (userName.Length > MaxUserNameLength) return $"username is longer than {MaxUserNameLength} characters";
         if (userName.Any(char.IsControl)) return "username contains control characters";
         if (string.IsNullOrEmpty(password)) return "password is required";
@@ -27,34 +29,65 @@ internal sealed class AccountService(IRankingStore store, PasswordHasher hasher,
         return null;
     }
 
-    /// <summary>The new account's session, or null when the user name is taken.</summary>
-    public async Task<Session?> SignUpAsync(string userName, string password, CancellationToken ct)
+    /// <summary>The new account's session; Taken when the name (compared loosely) is in use.</summary>
+    public async Task<(SignUpStatus status, Session? session)> SignUpAsync(string userName, string password, string address, CancellationToken ct)
     {
-        if (await store.FindUserByNameAsync(userName, ct) != null) return null;
-        var user = new UserRow(Guid.NewGuid().ToString("N"), userName, await hasher.HashAsync(password, ct), Now);
-        if (!await store.CreateUserAsync(user, ct)) return null;
-        return await OpenSessionAsync(user, ct);
+        var now = Now;
+        var attempt = SessionTokens.NewId();
+        foreach (var (window, limit) in new[] { (TimeSpan.FromMinutes(1), options.SignUpsPerMinute), (TimeSpan.FromDays(1), options.SignUpsPerDay) })
+        {
+            var key = $"signup{(long)window.TotalMinutes}:{address}";
+            if (!await store.ReserveLoginAttemptAsync(attempt, [key], now, now - (long)window.TotalMilliseconds, limit, ct))
+                return (SignUpStatus.Throttled, null);
+        }
+        if (await store.FindUserByNameAsync(userName, ct) != null) return (SignUpStatus.Taken, null);
+        string hash;
+        try
+        {
+            hash = await hasher.HashAsync(password, ct);
+        }
+        catch (HashingBusyException)
+        {
+            await store.ReleaseLoginAttemptAsync(attempt, CancellationToken.None);
+            throw;
+        }
+        var user = new UserRow(Guid.NewGuid().ToString("N"), userName, hash, now);
+        if (!await store.CreateUserAsync(user, ct)) return (SignUpStatus.Taken, null);
+        return (SignUpStatus.Ok, await OpenSessionAsync(user, ct));
     }
 
     public async Task<(LogInStatus status, Session? session)> LogInAsync(string userName, string password, string address, CancellationToken ct)
     {
-        var accountKey = "user:" + userName;
+        var accountKey = "user:" + UserNames.Key(userName);
         var addressKey = "addr:" + address;
         var now = Now;
         var since = now - (long)options.LoginFailureWindow.TotalMilliseconds;
-        if (await store.CountLoginFailuresAsync(accountKey, since, ct) >= options.LoginFailureLimit ||
-            await store.CountLoginFailuresAsync(addressKey, since, ct) >= options.LoginFailureLimit)
+
+        // The attempt is noted before the password is checked, and the note counts as a failure
+        // until the check succeeds: guesses sent all at once meet the limit like guesses in a row.
+        var attempt = SessionTokens.NewId();
+        if (!await store.ReserveLoginAttemptAsync(attempt, [accountKey, addressKey], now, since, options.LoginFailureLimit, ct))
             return (LogInStatus.Throttled, null);
 
-        var user = await store.FindUserByNameAsync(userName, ct);
-        if (!await hasher.VerifyAsync(password, user?.PasswordHash, ct) || user == null)
+        UserRow? user;
+        bool verified;
+        try
         {
-            await store.RecordLoginFailureAsync([accountKey, addressKey], now, since, ct);
-            return (LogInStatus.BadCredentials, null);
+            user = await store.FindUserByNameAsync(userName, ct);
+            if (options.BeforePasswordCheck != null) await options.BeforePasswordCheck(ct);
+            verified = await hasher.VerifyAsync(password, user?.PasswordHash, ct) && user != null;
         }
+        catch (HashingBusyException)
+        {
+            await store.ReleaseLoginAttemptAsync(attempt, CancellationToken.None);
+            throw;
+        }
+        if (!verified) return (LogInStatus.BadCredentials, null);
+
+        await store.ReleaseLoginAttemptAsync(attempt, ct);
         await store.ClearLoginFailuresAsync(accountKey, ct);
         await store.DeleteExpiredSessionsAsync(now, ct);
-        return (LogInStatus.Ok, await OpenSessionAsync(user, ct));
+        return (LogInStatus.Ok, await OpenSessionAsync(user!, ct));
     }
 
     public Task<bool> LogOutAsync(string token, CancellationToken ct) => store.DeleteSessionAsync(SessionTokens.Hash(token), ct);

@@ -19,34 +19,52 @@ internal sealed class PasswordHasher
 
     // Each hash keeps one core busy for a few hundred milliseconds; bounding how many run at
     // once keeps a burst of log-ins from starving every other request of threads.
-    private readonly SemaphoreSlim slots = new(Math.Max(1, Environment.ProcessorCount - 1));
+    private static readonly int SlotCount = Math.Max(1, Environment.ProcessorCount - 1);
+    private readonly SemaphoreSlim slots = new(SlotCount);
+
+    // A flood of log-ins must not queue without bound (every real log-in would wait behind it):
+    // past this many waiting, a hash is refused at once and the caller asks the client to retry.
+    private readonly int maxWaiting;
+    private int admitted;
 
     private readonly Lazy<string> decoy;
 
-    public PasswordHasher(int iterations)
+    /// <param name="maxWaiting">How many hashes may wait for a free slot; negative: twice the slots.</param>
+    public PasswordHasher(int iterations, int maxWaiting = -1)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(iterations, 1);
         this.iterations = iterations;
+        this.maxWaiting = maxWaiting < 0 ? Math.Max(4, 2 * SlotCount) : maxWaiting;
         decoy = new Lazy<string>(() => HashNow(Convert.ToBase64String(RandomNumberGenerator.GetBytes(24))));
     }
 
-    public async Task<string> HashAsync(string password, CancellationToken ct)
+    public Task<string> HashAsync(string password, CancellationToken ct) => InSlot(() => HashNow(password), ct);
+
+    private async Task<T> InSlot<T>(Func<T> work, CancellationToken ct)
     {
-        await slots.WaitAsync(ct);
-        try { return await Task.Run(() => HashNow(password), ct); }
-        finally { slots.Release(); }
+        if (Interlocked.Increment(ref admitted) > SlotCount + maxWaiting)
+        {
+            Interlocked.Decrement(ref admitted);
+            throw new HashingBusyException();
+        }
+        try
+        {
+            await slots.WaitAsync(ct);
+            try { return await Task.Run(work, ct); }
+            finally { slots.Release(); }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref admitted);
+        }
     }
 
     /// <summary>
     /// Checks a password against a stored hash; with no stored hash (unknown user) it checks
     /// against a decoy, so both cases cost the same time.
     /// </summary>
-    public async Task<bool> VerifyAsync(string password, string? stored, CancellationToken ct)
-    {
-        await slots.WaitAsync(ct);
-        try { return await Task.Run(() => VerifyNow(password, stored ?? decoy.Value) && stored != null, ct); }
-        finally { slots.Release(); }
-    }
+    public Task<bool> VerifyAsync(string password, string? stored, CancellationToken ct) =>
+        InSlot(() => VerifyNow(password, stored ?? decoy.Value) && stored != null, ct);
 
     private string HashNow(string password)
     {
@@ -74,3 +92,6 @@ internal sealed class PasswordHasher
         return CryptographicOperations.FixedTimeEquals(actual, expected);
     }
 }
+
+/// <summary>Every hashing slot is busy and the queue before them is full.</summary>
+internal sealed class HashingBusyException() : Exception("password hashing is at capacity");

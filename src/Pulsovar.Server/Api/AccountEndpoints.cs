@@ -22,9 +22,13 @@ internal static class AccountEndpoints
             var name = ApiIo.StringProperty(doc.RootElement, "username");
             var password = ApiIo.StringProperty(doc.RootElement, "password");
             if (AccountService.CheckCredentials(name, password) is { } problem) return ApiIo.Error(400, problem);
-            var session = await accounts.SignUpAsync(name!, password!, context.RequestAborted);
-            if (session == null) return ApiIo.Error(409, "that username is already taken");
-            return Results.Json(SessionBody(session), statusCode: 201);
+            var (status, session) = await accounts.SignUpAsync(name!, password!, Address(context), context.RequestAborted);
+            return status switch
+            {
+                SignUpStatus.Ok => Results.Json(SessionBody(session!), statusCode: 201),
+                SignUpStatus.Throttled => ApiIo.Error(429, "too many sign-ups from this address; try again later"),
+                _ => ApiIo.Error(409, "that username is already taken"),
+            };
         }
     }
 
@@ -39,8 +43,7 @@ internal static class AccountEndpoints
             if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(password) || name.Length > AccountService.MaxUserNameLength ||
                 password.Length > AccountService.MaxPasswordLength)
                 return ApiIo.Error(400, "username and password are required");
-            var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-            var (status, session) = await accounts.LogInAsync(name, password, address, context.RequestAborted);
+            var (status, session) = await accounts.LogInAsync(name, password, Address(context), context.RequestAborted);
             return status switch
             {
                 LogInStatus.Ok => Results.Json(SessionBody(session!)),
@@ -62,6 +65,8 @@ internal static class AccountEndpoints
         var user = await ApiIo.SessionUserAsync(context, accounts);
         return user == null ? ApiIo.NoSession() : Results.Json(new { objectId = user.Id, username = user.UserName });
     }
+
+    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
     private static object SessionBody(Session s) => new { objectId = s.User.Id, username = s.User.UserName, sessionToken = s.Token };
 }

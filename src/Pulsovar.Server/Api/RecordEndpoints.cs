@@ -18,7 +18,7 @@ internal static class RecordEndpoints
         app.MapPut("/classes/{className}/{objectId}", Update);
     }
 
-    private static async Task<IResult> Find(HttpContext context, string className, IRankingStore store)
+    private static async Task<IResult> Find(HttpContext context, string className, IRankingStore store, HighScoreTitles titles)
     {
         if (!RecordRules.IsIdentifier(className)) return ApiIo.Error(400, "not a class name");
         var order = context.Request.Query["order"].ToString();
@@ -32,15 +32,36 @@ internal static class RecordEndpoints
         if (limitText.Length > 0 &&
             (!int.TryParse(limitText, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit < 1))
             return ApiIo.Error(400, "limit must be a whole number from 1");
-        limit = Math.Min(limit, RecordRules.MaxFind);
 
-        var rows = await store.FindAsync(className, key, descending, limit, context.RequestAborted);
-        return new RecordsResult(rows);
+        var highScore = className == HighScoreRules.ClassName;
+        var byKept = highScore && key == HighScoreRules.KeptKey;
+        FindQuery query;
+        var perGroup = context.Request.Query["perGroup"].ToString();
+        if (perGroup.Length > 0)
+        {
+            // The best of each song and difficulty: the game's boards, in one request.
+            if (!highScore || perGroup != HighScoreRules.GroupKeys || !byKept || !descending)
+                return ApiIo.Error(400, $"perGroup is {HighScoreRules.GroupKeys} on {HighScoreRules.ClassName} with order=-{HighScoreRules.KeptKey}");
+            limit = Math.Min(limit, RecordRules.MaxPerGroup);
+            var groups = titles.Groups;
+            query = new FindQuery(className, key, true, limit, true, groups, groups.Count * limit, ServerOptions.MaxAnswerBytes);
+        }
+        else
+        {
+            limit = Math.Min(limit, RecordRules.MaxFind);
+            query = new FindQuery(className, key, descending, limit, byKept, null, limit, ServerOptions.MaxAnswerBytes);
+        }
+
+        var found = await store.FindAsync(query, context.RequestAborted);
+        if (found.TooLarge)
+            return ApiIo.Error(400, $"the answer would be larger than {ServerOptions.MaxAnswerBytes / (1024 * 1024)} MiB; ask for fewer records");
+        return new RecordsResult(found.Rows);
     }
 
-    private static async Task<IResult> Create(HttpContext context, string className, IRankingStore store, AccountService accounts, ServerOptions options)
+    private static async Task<IResult> Create(HttpContext context, string className, IRankingStore store, AccountService accounts,
+        ServerOptions options, HighScoreTitles titles)
     {
-        var (user, write, refusal) = await ReadWriteAsync(context, className, accounts, dedupeKeyForPlainClass: null);
+        var (user, write, refusal) = await ReadWriteAsync(context, className, accounts, titles, dedupeKeyForPlainClass: null);
         if (refusal != null) return refusal;
         var id = SessionTokens.NewId();
         var saved = await store.InsertOrMergeAsync(id, write! with { DedupeKey = write.DedupeKey == "" ? id : write.DedupeKey },
@@ -50,24 +71,24 @@ internal static class RecordEndpoints
     }
 
     private static async Task<IResult> Update(HttpContext context, string className, string objectId, IRankingStore store,
-        AccountService accounts, ServerOptions options)
+        AccountService accounts, ServerOptions options, HighScoreTitles titles)
     {
         if (objectId.Length > 64) return ApiIo.Error(404, "no such record");
-        var (_, write, refusal) = await ReadWriteAsync(context, className, accounts, dedupeKeyForPlainClass: objectId);
+        var (_, write, refusal) = await ReadWriteAsync(context, className, accounts, titles, dedupeKeyForPlainClass: objectId);
         if (refusal != null) return refusal;
         var result = await store.UpdateAsync(objectId, write!, Now(options), context.RequestAborted);
         return result.Status switch
         {
             UpdateStatus.Updated => Results.Json(new { objectId, updatedAt = ApiIo.Iso(result.UpdatedAt) }),
             UpdateStatus.NotOwner => ApiIo.Error(403, "only the owner of a record can change it"),
-            UpdateStatus.Conflict => ApiIo.Error(409, "you already have another record for that title and level"),
+            UpdateStatus.KeyChanged => ApiIo.Error(409, "the title and level of a record cannot change; save a new record for another song or level"),
             _ => ApiIo.Error(404, "no such record"),
         };
     }
 
     /// <summary>Session, body and class rules of a save; the owner is always the session's user.</summary>
     private static async Task<(UserRow? user, RecordWrite? write, IResult? refusal)> ReadWriteAsync(
-        HttpContext context, string className, AccountService accounts, string? dedupeKeyForPlainClass)
+        HttpContext context, string className, AccountService accounts, HighScoreTitles titles, string? dedupeKeyForPlainClass)
     {
         if (!RecordRules.IsIdentifier(className)) return (null, null, ApiIo.Error(400, "not a class name"));
         var user = await ApiIo.SessionUserAsync(context, accounts);
@@ -82,7 +103,7 @@ internal static class RecordEndpoints
             long? keepMax = null;
             if (className == HighScoreRules.ClassName)
             {
-                var (ok, status, problem) = HighScoreRules.Check(fields, user.UserName);
+                var (ok, status, problem) = HighScoreRules.Check(fields, user.UserName, titles.All);
                 if (ok == null) return (null, null, ApiIo.Error(status, problem!));
                 dedupe = ok.DedupeKey;
                 keepMax = ok.Score;

@@ -30,6 +30,15 @@ internal sealed class RequestLogging(RequestDelegate next, ServerOptions options
                 await Results.Json(new { error = message }, statusCode: e.StatusCode).ExecuteAsync(context);
             }
         }
+        catch (Accounts.HashingBusyException)
+        {
+            if (!context.Response.HasStarted)
+            {
+                context.Response.Headers.RetryAfter = "2";
+                await Results.Json(new { error = "the server is busy checking passwords; try again in a moment" }, statusCode: 503)
+                    .ExecuteAsync(context);
+            }
+        }
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {
             failure = e.GetType().Name;

@@ -26,7 +26,17 @@ internal sealed class RecordFields(List<KeyValuePair<string, JsonElement>> field
             foreach (var (k, v) in fields)
             {
                 w.WritePropertyName(k);
-                v.WriteTo(w);
+                // Numbers are written in their shortest form, never as sent: "1e300" stays nine
+                // characters whichever database keeps it, and both keep the same value.
+                if (v.ValueKind == JsonValueKind.Number)
+                {
+                    if (v.TryGetInt64(out var whole)) w.WriteNumberValue(whole);
+                    else w.WriteNumberValue(v.GetDouble());
+                }
+                else
+                {
+                    v.WriteTo(w);
+                }
             }
             w.WriteEndObject();
         }
@@ -41,6 +51,7 @@ internal static partial class RecordRules
     public const int MaxTextLength = 2000;
     public const int MaxFind = 2000;
     public const int DefaultFind = 100;
+    public const int MaxPerGroup = 100;
 
     /// <summary>Keys the server writes into every record it returns; clients cannot set them.</summary>
     public static readonly string[] ReservedKeys = ["objectId", "createdAt", "updatedAt"];
@@ -65,6 +76,8 @@ internal static partial class RecordRules
             {
                 case JsonValueKind.String when p.Value.GetString()!.Length > MaxTextLength:
                     return (null, $"value of \"{p.Name}\" is longer than {MaxTextLength} characters");
+                case JsonValueKind.Number when !p.Value.TryGetDouble(out var d) || !double.IsFinite(d):
+                    return (null, $"value of \"{p.Name}\" is not a finite number");
                 case JsonValueKind.String or JsonValueKind.Number:
                     break;
                 default:

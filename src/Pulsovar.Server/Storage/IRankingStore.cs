@@ -2,7 +2,24 @@ namespace Pulsovar.Server.Storage;
 
 internal sealed record UserRow(string Id, string UserName, string PasswordHash, long CreatedAt);
 
-internal sealed record StoredRecord(string ObjectId, string OwnerId, string DataJson, long CreatedAt, long UpdatedAt);
+internal sealed record StoredRecord(string ObjectId, string OwnerId, string DataJson, long CreatedAt, long UpdatedAt)
+{
+    /// <summary>Bytes an answer spends on one record besides its id and data: the dates, key names and punctuation.</summary>
+    public const int FramingBytes = 96;
+}
+
+/// <summary>
+/// A find. <paramref name="ByKeptValue"/>: sort by the kept value (the key a class never lowers)
+/// instead of reading <paramref name="SortKey"/> out of the data. <paramref name="Groups"/>: instead
+/// of one list, the best <paramref name="Limit"/> records of each of these dedupe keys, best first by
+/// kept value. At most <paramref name="MaxRecords"/> records in all, and the data of those found at
+/// most <paramref name="MaxBytes"/>.
+/// </summary>
+internal sealed record FindQuery(string ClassName, string SortKey, bool Descending, int Limit, bool ByKeptValue,
+    IReadOnlyList<string>? Groups, int MaxRecords, long MaxBytes);
+
+/// <summary>The records found; <paramref name="TooLarge"/> when they would have passed the answer's size bound.</summary>
+internal sealed record FoundRecords(IReadOnlyList<StoredRecord> Rows, bool TooLarge);
 
 /// <summary>
 /// One record to write. <paramref name="DedupeKey"/> is unique per class and owner: a create
@@ -14,7 +31,8 @@ internal sealed record RecordWrite(string ClassName, string OwnerId, string Data
 
 internal sealed record SaveResult(string ObjectId, bool Created, long CreatedAt, long UpdatedAt);
 
-internal enum UpdateStatus { Updated, NotFound, NotOwner, Conflict }
+/// <summary>KeyChanged: the update would move the record to another dedupe key, which records never do.</summary>
+internal enum UpdateStatus { Updated, NotFound, NotOwner, KeyChanged }
 
 internal sealed record UpdateResult(UpdateStatus Status, long UpdatedAt = 0);
 
@@ -28,7 +46,7 @@ internal interface IRankingStore : IAsyncDisposable
 
     Task<bool> PingAsync(CancellationToken ct);
 
-    /// <summary>False when the user name is taken.</summary>
+    /// <summary>False when the user name (compared as <see cref="Accounts.UserNames.Key"/>) is taken.</summary>
     Task<bool> CreateUserAsync(UserRow user, CancellationToken ct);
 
     Task<UserRow?> FindUserByNameAsync(string userName, CancellationToken ct);
@@ -41,18 +59,20 @@ internal interface IRankingStore : IAsyncDisposable
 
     Task DeleteExpiredSessionsAsync(long now, CancellationToken ct);
 
-    Task<int> CountLoginFailuresAsync(string key, long since, CancellationToken ct);
+    /// <summary>
+    /// Notes a log-in attempt under each key, unless one of the keys already holds
+    /// <paramref name="limit"/> attempts after <paramref name="since"/>: then nothing is noted and
+    /// the answer is false. Atomic across every server on the database, so concurrent attempts
+    /// can never pass the limit together. An attempt stays noted (as a failure) until released.
+    /// </summary>
+    Task<bool> ReserveLoginAttemptAsync(string attemptId, IReadOnlyList<string> keys, long at, long since, int limit, CancellationToken ct);
 
-    /// <summary>Notes one failed log-in under each key and forgets failures older than <paramref name="forgetBefore"/>.</summary>
-    Task RecordLoginFailureAsync(IReadOnlyList<string> keys, long at, long forgetBefore, CancellationToken ct);
+    /// <summary>Forgets an attempt that did not fail (it succeeded, or was never tried).</summary>
+    Task ReleaseLoginAttemptAsync(string attemptId, CancellationToken ct);
 
     Task ClearLoginFailuresAsync(string key, CancellationToken ct);
 
-    /// <summary>
-    /// Records of a class sorted by one top-level key of their data (already validated as an
-    /// identifier) or by "createdAt", "updatedAt" or "objectId".
-    /// </summary>
-    Task<IReadOnlyList<StoredRecord>> FindAsync(string className, string sortKey, bool descending, int limit, CancellationToken ct);
+    Task<FoundRecords> FindAsync(FindQuery query, CancellationToken ct);
 
     Task<SaveResult> InsertOrMergeAsync(string newObjectId, RecordWrite write, long now, CancellationToken ct);
 

@@ -1,3 +1,4 @@
+using System.Data;
 using System.Data.Common;
 using Npgsql;
 using NpgsqlTypes;
@@ -9,6 +10,7 @@ internal sealed class PostgresStore(string connectionString) : SqlStore
 {
     // Any fixed number works as long as every server uses the same one.
     private const long MigrationLockId = 0x50756c736f766172;
+    private const int LoginLockSpace = 0x50760001;
 
     private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
 
@@ -16,22 +18,46 @@ internal sealed class PostgresStore(string connectionString) : SqlStore
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await source.OpenConnectionAsync(ct);
 
-    protected override string SortExpression => "(data -> @sortKey)";
+    // The data is kept as the JSON text the server wrote, so a find returns it without
+    // converting each row; only sorting a plain class by one of its keys reads it as JSON.
+    protected override string SortExpression => "(data::jsonb -> @sortKey)";
 
     protected override object SortKeyArgument(string key) => key;
 
     protected override string Greatest => "GREATEST";
 
-    protected override string DataAsText => "data::text";
+    // Each group's best records come from one range of records_groups, so the cost follows the
+    // rows returned, not the rows stored.
+    protected override string GroupedFindSql => """
+        SELECT t.object_id, t.owner_id, t.data, t.created_at, t.updated_at
+        FROM unnest(@groups) WITH ORDINALITY AS g(k, i) CROSS JOIN LATERAL (
+            SELECT object_id, owner_id, data, created_at, updated_at, keep_max FROM records r
+            WHERE r.class_name = @class AND r.dedupe_key = g.k
+            ORDER BY keep_max DESC, created_at, object_id LIMIT @limit) t
+        ORDER BY g.i, t.keep_max DESC, t.created_at, t.object_id
+        LIMIT @total
+        """;
 
-    protected override void AddJson(DbCommand command, string name, string json) =>
-        ((NpgsqlCommand)command).Parameters.Add(new NpgsqlParameter(name, NpgsqlDbType.Jsonb) { Value = json });
+    protected override object GroupsArgument(IReadOnlyList<string> groups) => groups.ToArray();
 
     protected override bool IsUniqueViolation(DbException e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
+    protected override bool IsBrokenConnection(DbException e, DbConnection connection) =>
+        e is NpgsqlException and not PostgresException && connection is NpgsqlConnection { FullState: var state } &&
+        (state.HasFlag(ConnectionState.Broken) || state == ConnectionState.Closed) ||
+        e is PostgresException { SqlState: PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CrashShutdown };
+
+    protected override void ClearPool() => source.Clear();
+
     protected override async Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct) =>
         await Exec(connection, transaction, "SELECT pg_advisory_xact_lock(@id)", ct, ("id", MigrationLockId));
+
+    protected override async Task LockKeysAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<string> keys, CancellationToken ct)
+    {
+        foreach (var key in keys)
+            await Exec(connection, transaction, "SELECT pg_advisory_xact_lock(@space, hashtext(@key))", ct, ("space", LoginLockSpace), ("key", key));
+    }
 
     protected override IReadOnlyList<string> Migrations { get; } =
     [
@@ -64,6 +90,7 @@ internal sealed class PostgresStore(string connectionString) : SqlStore
         CREATE UNIQUE INDEX records_dedupe ON records (class_name, owner_id, dedupe_key);
         CREATE INDEX records_class ON records (class_name, created_at);
         """,
+        "ALTER TABLE records ALTER COLUMN data TYPE TEXT USING data::text;\n" + SecondStep("BIGINT"),
     ];
 
     public override ValueTask DisposeAsync() => source.DisposeAsync();

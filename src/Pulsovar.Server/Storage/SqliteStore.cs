@@ -22,6 +22,7 @@ internal sealed class SqliteStore : SqlStore
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        KeepPrivate(full);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = full,
@@ -38,6 +39,22 @@ internal sealed class SqliteStore : SqlStore
     }
 
     public override string Kind => "sqlite";
+
+    /// <summary>
+    /// The file holds password hashes: readable by its owner only. SQLite gives its -wal and -shm
+    /// files the database file's mode when it makes them; older ones are narrowed here too.
+    /// </summary>
+    private static void KeepPrivate(string file)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(file))
+            using (new FileStream(file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = ownerOnly }))
+            {
+            }
+        foreach (var path in new[] { file, file + "-wal", file + "-shm", file + "-journal" })
+            if (File.Exists(path) && File.GetUnixFileMode(path) != ownerOnly) File.SetUnixFileMode(path, ownerOnly);
+    }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
@@ -57,18 +74,31 @@ internal sealed class SqliteStore : SqlStore
 
     protected override string Greatest => "max";
 
-    protected override string DataAsText => "data";
-
-    protected override void AddJson(DbCommand command, string name, string json)
-    {
-        var p = command.CreateParameter();
-        p.ParameterName = name;
-        p.Value = json;
-        command.Parameters.Add(p);
-    }
+    protected override string GroupedFindSql => """
+        SELECT object_id, owner_id, data, created_at, updated_at FROM (
+            SELECT object_id, owner_id, data, created_at, updated_at, dedupe_key, keep_max,
+                   ROW_NUMBER() OVER (PARTITION BY dedupe_key ORDER BY keep_max DESC, created_at, object_id) AS n
+            FROM records WHERE class_name = @class AND dedupe_key IN (SELECT value FROM json_each(@groups)))
+        WHERE n <= @limit
+        ORDER BY dedupe_key, keep_max DESC, created_at, object_id
+        LIMIT @total
+        """;
 
     protected override bool IsUniqueViolation(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19 }; // SQLITE_CONSTRAINT
+
+    protected override object GroupsArgument(IReadOnlyList<string> groups) => System.Text.Json.JsonSerializer.Serialize(groups);
+
+    protected override bool IsBrokenConnection(DbException e, DbConnection connection) => false;
+
+    protected override void ClearPool()
+    {
+        using var c = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(c);
+    }
+
+    protected override Task LockKeysAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<string> keys, CancellationToken ct) =>
+        Task.CompletedTask; // BEGIN IMMEDIATE: one writer at a time, across processes too
 
     protected override Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct) =>
         Task.CompletedTask; // the transaction is BEGIN IMMEDIATE, which already serialises writers
@@ -104,11 +134,12 @@ internal sealed class SqliteStore : SqlStore
         CREATE UNIQUE INDEX records_dedupe ON records (class_name, owner_id, dedupe_key);
         CREATE INDEX records_class ON records (class_name, created_at);
         """,
+        SecondStep("INTEGER"),
     ];
 
     public override ValueTask DisposeAsync()
     {
-        using (var c = new SqliteConnection(connectionString)) SqliteConnection.ClearPool(c);
+        ClearPool();
         return ValueTask.CompletedTask;
     }
 }

@@ -16,12 +16,24 @@ public sealed class RealServerTests : IAsyncLifetime
     private WebApplication? server;
     private OnlineRig? rig;
 
+    private const string HostileTitle = "Glimtide \"live\"; DROP TABLE";
+
     private OnlineRig Rig => rig!;
 
     public async Task InitializeAsync()
     {
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        var (app, url) = await ServerHost.StartAsync(Path.Combine(folder, "ranking.db"), cts.Token);
+        // The game's songs, and one whose title is built to break naive SQL and JSON handling.
+        var titles = Path.Combine(folder, "titles.json");
+        await File.WriteAllTextAsync(titles, System.Text.Json.JsonSerializer.Serialize(
+            Pulsovar.Game.SongSelect.Catalogue.Load().Select(s => s.title).Append(HostileTitle)));
+        var (app, url) = await ServerHost.StartAsync(new ServerOptions
+        {
+            DatabasePath = Path.Combine(folder, "ranking.db"),
+            Urls = ["http://127.0.0.1:0"],
+            Log = _ => { },
+            TitlesFile = titles,
+        }, cts.Token);
         server = app;
         rig = new OnlineRig(url, registered: false);
         SceneCatalogue.RegisterAll(rig.Host.Runtime.Scenes);
@@ -71,7 +83,7 @@ public sealed class RealServerTests : IAsyncLifetime
         Rig.WaitForLine("新規登録に成功");
         Assert.True(ranking.callBackFlag);
 
-        GameSetting.title = "Glimtide \"live\"; DROP TABLE";
+        GameSetting.title = HostileTitle;
         GameSetting.level = 2;
         GameSetting.score = 876_543;
         Assert.True(ranking.SetRanking(500_000));

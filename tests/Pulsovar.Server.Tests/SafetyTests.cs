@@ -69,6 +69,7 @@ public class SafetyTests
         {
             Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(body))),
         };
+        chunked.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
         chunked.Headers.TransferEncodingChunked = true;
         chunked.Headers.Add("X-Session-Token", token);
         try

@@ -71,7 +71,12 @@ public sealed class ServerBenchmark : IBenchmark
     {
         string? folder = null;
         string? schema = null;
-        var options = new ServerOptions { Urls = ["http://127.0.0.1:0"], Log = _ => { } };
+        var titles = Path.Combine(Path.GetTempPath(), $"pulsovar-bench-titles-{Environment.ProcessId}.json");
+        await File.WriteAllTextAsync(titles, System.Text.Json.JsonSerializer.Serialize(Enumerable.Range(0, Songs).Select(i => "Song " + i)));
+        var options = new ServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"], Log = _ => { }, TitlesFile = titles, SignUpsPerMinute = 1_000_000, SignUpsPerDay = 1_000_000,
+        };
         if (pg == null)
         {
             folder = Directory.CreateTempSubdirectory("pulsovar-bench-").FullName;

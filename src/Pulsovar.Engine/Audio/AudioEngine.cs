@@ -19,6 +19,8 @@ public sealed partial class AudioEngine : IDisposable
     private readonly List<AudioVoice> active = new();
     private readonly Func<double> wallClock;
     private double manualNow;
+    private double frameNow;
+    private bool ticked;
     private long framesRendered;
     private float listenerVolume = 1f;
     private bool disposed;
@@ -58,6 +60,13 @@ public sealed partial class AudioEngine : IDisposable
     /// <summary>The engine's timer in seconds: real time, or the sum of the ticks' durations when headless.</summary>
     public double Now => Device.UsesWallClock ? wallClock() : Volatile.Read(ref manualNow);
 
+    /// <summary>
+    /// The timer as it stood at the end of the last <see cref="Tick"/>, when the frame began: sources read
+    /// their position at this moment, so every read within one frame gives the same music time. Before the
+    /// first tick it is <see cref="Now"/>.
+    /// </summary>
+    public double FrameNow => ticked ? Volatile.Read(ref frameNow) : Now;
+
     /// <summary>Output frames produced so far (mixed or skipped).</summary>
     public long FramesRendered => Interlocked.Read(ref framesRendered);
 
@@ -87,6 +96,8 @@ public sealed partial class AudioEngine : IDisposable
                 RemoveAt(i);
             }
         }
+        Volatile.Write(ref frameNow, now);
+        ticked = true;
     }
 
     internal bool PlayheadExpected => Device.ReportsPlayhead;

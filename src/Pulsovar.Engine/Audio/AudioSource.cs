@@ -3,7 +3,7 @@ namespace Pulsovar.Engine.Audio;
 /// <summary>
 /// A sound player on a scene object: the component face of an <see cref="AudioVoice"/> of the current
 /// <see cref="AudioEngine"/>. Members follow the usual engine spelling (clip, isPlaying, time, pitch,
-/// volume, loop). <see cref="time"/> is the smooth music clock every judgement reads. The source stops
+/// volume, loop). <see cref="time"/> is the smooth music clock every judgement reads, sampled once a frame. The source stops
 /// when its object is disabled or destroyed; a copied object gets a stopped source with the same settings.
 /// </summary>
 public sealed class AudioSource : Component
@@ -36,15 +36,18 @@ public sealed class AudioSource : Component
 
     public bool isPlaying => voice?.IsPlaying ?? false;
 
-    /// <summary>Position in seconds, single precision; setting it seeks.</summary>
+    /// <summary>
+    /// Position in seconds, single precision, as it stood when the frame began (after the audio tick): every
+    /// read within one frame gives the same music time. Setting it seeks.
+    /// </summary>
     public float time
     {
-        get => (float)Voice.Time;
+        get => (float)Voice.FrameTime;
         set => Voice.Time = value;
     }
 
     /// <summary>The same position in double precision.</summary>
-    public double timeExact => Voice.Time;
+    public double timeExact => Voice.FrameTime;
 
     public float pitch
     {

@@ -121,18 +121,10 @@ public sealed partial class AudioVoice
         get { lock (engine.Gate) return State == PlayState.Paused; }
     }
 
-    /// <summary>Position in seconds within the clip; setting it seeks.</summary>
+    /// <summary>Position in seconds within the clip, read live from the smooth clock; setting it seeks.</summary>
     public double Time
     {
-        get
-        {
-            lock (engine.Gate)
-            {
-                if (clip is not { } c) return 0;
-                var t = State == PlayState.Playing ? clock.ValueAt(engine.Now, pitch) : clock.Position;
-                return loop ? WrapSeconds(t, c) : Math.Min(t, c.LengthSeconds);
-            }
-        }
+        get => PositionAt(engine.Now);
         set
         {
             lock (engine.Gate)
@@ -143,6 +135,22 @@ public sealed partial class AudioVoice
                 SetPositionLocked(t);
                 seekedSincePlay = true;
             }
+        }
+    }
+
+    /// <summary>
+    /// The position as it stood when the frame began (<see cref="AudioEngine.FrameNow"/>), so that all of a
+    /// frame's reads agree; a start or seek within the frame reads as the position it set.
+    /// </summary>
+    public double FrameTime => PositionAt(engine.FrameNow);
+
+    private double PositionAt(double now)
+    {
+        lock (engine.Gate)
+        {
+            if (clip is not { } c) return 0;
+            var t = State == PlayState.Playing ? clock.ValueAt(now, pitch) : clock.Position;
+            return loop ? WrapSeconds(t, c) : Math.Min(t, c.LengthSeconds);
         }
     }
 

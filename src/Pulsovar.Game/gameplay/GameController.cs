@@ -82,7 +82,10 @@ public sealed partial class GameController : Component
     public int miss;
     public int mashCount;
 
-    /// <summary>The playing song's position in seconds: the clock every note time is compared with.</summary>
+    /// <summary>
+    /// The playing song's position in seconds: the clock every note time is compared with. It is the position
+    /// as the frame began, so the judging, the sweep and the scrolling of one frame all see one time.
+    /// </summary>
     public float MusicTime => audioSource != null ? audioSource.time : 0f;
 
     protected override void Start()

@@ -155,4 +155,37 @@ public class MusicClockTests
         run.Frames(4, 7, settleUntil: 4.5);
         Assert.InRange(run.WorstError, 0, 0.006);
     }
+
+    [Fact]
+    public void A_frames_reads_of_the_music_time_agree_while_real_time_runs_on()
+    {
+        using var run = new Run(8);
+        run.Play(0.1);
+        run.Frames(0.1, 2, settleUntil: double.MaxValue);
+
+        var frameStart = run.Device.Now + 0.004;
+        run.Device.AdvanceTo(frameStart);
+        run.Engine.Tick(1.0 / 60);
+        var first = run.Voice.FrameTime;
+        run.Device.AdvanceTo(frameStart + 0.005);
+        var second = run.Voice.FrameTime;
+
+        Assert.Equal(first, second);
+        Assert.InRange(run.Voice.Time - first, 0.004, 0.006);
+        // The next frame moves on by the time that passed.
+        run.Device.AdvanceTo(frameStart + 1.0 / 60);
+        run.Engine.Tick(1.0 / 60);
+        Assert.InRange(run.Voice.FrameTime - first, 1.0 / 60 - 0.002, 1.0 / 60 + 0.002);
+    }
+
+    [Fact]
+    public void A_seek_within_a_frame_reads_as_the_position_it_set_until_the_next_frame()
+    {
+        using var run = new Run(9);
+        run.Play(0.1);
+        run.Frames(0.1, 2, settleUntil: double.MaxValue);
+        run.Voice.Time = 30;
+        run.Device.AdvanceTo(run.Device.Now + 0.008);
+        Assert.Equal(30, run.Voice.FrameTime, 6);
+    }
 }

@@ -194,6 +194,8 @@ public sealed class RaylibHost : IRawInput
 
     public bool MouseButtonDown => RL.IsMouseButtonDown(MouseButton.Left);
 
+    public float TakeWheel() => RL.GetMouseWheelMove();
+
     public bool IsKeyDown(Key key) => KeyMap.TryGetValue(key, out var k) && RL.IsKeyDown(k);
 
     public string TakeTypedText()

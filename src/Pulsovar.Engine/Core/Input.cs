@@ -39,6 +39,8 @@ public interface IRawInput
     /// <summary>Mouse position in pixels, origin bottom-left.</summary>
     Vector2 MousePosition { get; }
     bool MouseButtonDown { get; }
+    /// <summary>Mouse wheel notches since the last poll; positive when turned away from the player (scrolling up).</summary>
+    float TakeWheel() => 0f;
 }
 
 /// <summary>Input state of a runtime: touches, keys and the screen, refreshed by the input poll.</summary>
@@ -64,6 +66,8 @@ public sealed class InputState
     public string TypedText { get; private set; } = "";
     public Vector2 MousePosition { get; private set; }
     public bool MouseDown { get; private set; }
+    /// <summary>Mouse wheel notches this frame; positive scrolls up.</summary>
+    public float MouseWheel { get; private set; }
 
     public void AddSource(ITouchSource source)
     {
@@ -85,6 +89,7 @@ public sealed class InputState
             ScreenHeight = raw.ScreenHeight;
             MousePosition = raw.MousePosition;
             MouseDown = raw.MouseButtonDown;
+            MouseWheel = raw.TakeWheel();
             TypedText = raw.TakeTypedText();
             for (var i = 1; i < AllKeys.Length; i++)
             {
@@ -115,6 +120,8 @@ public static class Input
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
     public static string inputString => S.TypedText;
     public static Vector2 mousePosition => S.MousePosition;
+    /// <summary>The wheel this frame as (0, notches); positive y scrolls up.</summary>
+    public static Vector2 mouseScrollDelta => new(0f, S.MouseWheel);
 }
 
 /// <summary>Screen size in pixels.</summary>

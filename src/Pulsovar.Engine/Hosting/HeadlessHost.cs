@@ -54,6 +54,18 @@ public sealed class HeadlessHost : IRawInput
     public void ReleaseKey(Key key) => keys.Remove(key);
     public void Type(string text) => typed.Append(text);
 
+    private float wheel;
+
+    /// <summary>Turns the mouse wheel before the next frame; positive notches scroll up.</summary>
+    public void Scroll(float notches) => wheel += notches;
+
+    public float TakeWheel()
+    {
+        var w = wheel;
+        wheel = 0f;
+        return w;
+    }
+
     public string TakeTypedText()
     {
         var s = typed.ToString();

@@ -24,6 +24,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public bool inertia = true;
     /// <summary>Fraction of the gliding speed left after one second.</summary>
     public float decelerationRate = 0.135f;
+    /// <summary>Canvas units the content moves per notch of the mouse wheel while the pointer is over the view.</summary>
+    public float scrollSensitivity = 60f;
     public UiEvent<Vector2> onValueChanged { get; } = new();
 
     /// <summary>Speed of the content in canvas units per second.</summary>
@@ -78,6 +80,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         if (content == null) return;
         var dt = Time.unscaledDeltaTime;
         if (dt <= 0) return;
+        Wheel();
         var offset = CalculateOffset(Vector2.Zero);
         if (!dragging && (offset != Vector2.Zero || velocity != Vector2.Zero))
         {
@@ -114,6 +117,27 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         }
         previousPosition = ContentPosition;
         hasPrevious = true;
+    }
+
+    /// <summary>True in a frame in which the wheel moved the content.</summary>
+    public bool scrolledByWheel { get; private set; }
+
+    // The wheel moves the content like a short drag: up shows what lies above. Past an end the view's
+    // movement type brings it back as after a drag.
+    private void Wheel()
+    {
+        scrolledByWheel = false;
+        var notches = Input.mouseScrollDelta.Y;
+        if (notches == 0 || dragging || scrollSensitivity == 0 || !(vertical || horizontal)) return;
+        var view = View;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(view, Input.mousePosition, null, out var local) || !view.rect.Contains(local)) return;
+        var position = ContentPosition;
+        if (vertical) position.Y -= notches * scrollSensitivity;
+        else position.X += notches * scrollSensitivity;
+        if (movementType != MovementType.Unrestricted) position += CalculateOffset(position - ContentPosition);
+        velocity = Vector2.Zero;
+        SetContentPosition(position);
+        scrolledByWheel = true;
     }
 
     private bool Moves(int axis) => axis == 0 ? horizontal : vertical;

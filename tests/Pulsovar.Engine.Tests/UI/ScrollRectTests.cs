@@ -36,6 +36,23 @@ public class ScrollRectTests
 
     private static float Y(RectTransform rt) => rt.localPosition.Y;
 
+    [Theory]
+    [InlineData(-1f, 0f, Top + 60, true)]      // down a notch: the list moves up by the sensitivity
+    [InlineData(-100f, 0f, Bottom, true)]      // far past the end: stops at the end, no overshoot
+    [InlineData(2f, 0f, Top, true)]            // up from the top: stays at the top
+    [InlineData(-1f, 400f, Top, false)]        // pointer outside the view: the wheel belongs to someone else
+    public void WheelScrollsTheContentUnderThePointerWithinItsEnds(float notches, float pointerX, float expected, bool taken)
+    {
+        var (rig, scroll, content, _) = List();
+        rig.Host.MousePosition = rig.Screen(new Vector2(pointerX, 0));
+        rig.Host.Scroll(notches);
+        rig.Host.RunFrame();
+        Assert.Equal(expected, Y(content), 2);
+        Assert.Equal(taken, scroll.scrolledByWheel);
+        rig.Host.RunFrames(30);
+        Assert.Equal(expected, Y(content), 2);
+    }
+
     [Fact]
     public void DragMovesTheContentWithThePointerAndATapStillClicksAnEntry()
     {

@@ -127,6 +127,20 @@ public sealed partial class GameObject
     /// <summary>The first active object with this name in any loaded scene (the persistent one included).</summary>
     public static GameObject? Find(string name) => GameRuntime.Current.Scenes.FindActiveObject(name);
 
+    /// <summary>Moves the object to place <paramref name="index"/> among its siblings (clamped); later siblings draw on top.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var siblings = Parent != null ? Parent.children : scene.roots;
+        var from = siblings.IndexOf(this);
+        if (from < 0) return;
+        index = Math.Clamp(index, 0, siblings.Count - 1);
+        if (index == from) return;
+        siblings.RemoveAt(from);
+        siblings.Insert(index, this);
+    }
+
+    public int GetSiblingIndex() => Parent != null ? Parent.children.IndexOf(this) : scene.roots.IndexOf(this);
+
     public void SetParent(GameObject? parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;

@@ -140,6 +140,7 @@ public sealed class Transform
     public Transform? Find(string name) => owner.FindChild(name)?.Transform;
     public int ChildCount => owner.Children.Count;
     public Transform GetChild(int index) => owner.Children[index].Transform;
+    public void SetSiblingIndex(int index) => owner.SetSiblingIndex(index);
 
     /// <summary>Copies local placement from another transform (used when copying objects).</summary>
     internal void CopyLocalFrom(Transform other)

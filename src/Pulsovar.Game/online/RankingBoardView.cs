@@ -14,7 +14,8 @@ public static class RankingBoardView
 {
     public const float RowHeight = 56f;
 
-    public static SetRankingSystem Build(GameObject parent, Vector2 centre, Vector2 size, string name = "RankingBoard")
+    /// <summary>A compact board is narrow: smaller text, the name above the score in each row.</summary>
+    public static SetRankingSystem Build(GameObject parent, Vector2 centre, Vector2 size, string name = "RankingBoard", bool compact = false)
     {
         var view = NeonUi.Panel(parent, name, centre, size, NeonUi.PanelFill);
         view.GameObject.AddComponent<RectMask2D>();
@@ -24,7 +25,7 @@ public static class RankingBoardView
         content.pivot = new Vector2(0.5f, 1);
         content.sizeDelta = new Vector2(0, RowHeight * SetRankingSystem.Rows + 8);
         content.anchoredPosition = Vector2.Zero;
-        for (var i = 0; i < SetRankingSystem.Rows; i++) Row(content.GameObject, i);
+        for (var i = 0; i < SetRankingSystem.Rows; i++) Row(content.GameObject, i, compact);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.movementType = ScrollRect.MovementType.Elastic;
@@ -34,7 +35,7 @@ public static class RankingBoardView
         return board;
     }
 
-    private static void Row(GameObject content, int index)
+    private static void Row(GameObject content, int index, bool compact)
     {
         var row = new GameObject((index + 1).ToString(CultureInfo.InvariantCulture), content).AddComponent<Image>();
         row.sprite = NeonUi.Round;
@@ -49,19 +50,28 @@ public static class RankingBoardView
         rt.sizeDelta = new Vector2(-16, RowHeight - 6);
         rt.anchoredPosition = new Vector2(0, -8 - index * RowHeight);
 
-        var rank = Stretched(row.GameObject, "Rank", (index + 1).ToString("00", CultureInfo.InvariantCulture), TextAnchor.MiddleLeft,
-            index < 3 ? NeonUi.Magenta : NeonUi.Cyan, left: 16, right: 0);
+        var rankText = (index + 1).ToString("00", CultureInfo.InvariantCulture);
+        var rankColor = index < 3 ? NeonUi.Magenta : NeonUi.Cyan;
+        if (compact)
+        {
+            var small = Stretched(row.GameObject, "Rank", rankText, TextAnchor.MiddleLeft, rankColor, left: 10, right: 0, size: 20);
+            small.bold = true;
+            Stretched(row.GameObject, SetRankingSystem.NameLabelName, "", TextAnchor.UpperLeft, NeonUi.Ink, left: 46, right: 8, size: 19);
+            Stretched(row.GameObject, SetRankingSystem.ScoreLabelName, "", TextAnchor.LowerRight, NeonUi.Cyan, left: 46, right: 10, size: 19);
+            return;
+        }
+        var rank = Stretched(row.GameObject, "Rank", rankText, TextAnchor.MiddleLeft, rankColor, left: 16, right: 0);
         rank.bold = true;
         Stretched(row.GameObject, SetRankingSystem.NameLabelName, "", TextAnchor.MiddleLeft, NeonUi.Ink, left: 76, right: 190);
         Stretched(row.GameObject, SetRankingSystem.ScoreLabelName, "", TextAnchor.MiddleRight, NeonUi.Cyan, left: 0, right: 18);
     }
 
     /// <summary>A label over the row's height, inset from its left and right edges.</summary>
-    private static Text Stretched(GameObject row, string name, string text, TextAnchor alignment, Color color, float left, float right)
+    private static Text Stretched(GameObject row, string name, string text, TextAnchor alignment, Color color, float left, float right, float size = 26)
     {
         var label = new GameObject(name, row).AddComponent<Text>();
         label.text = text;
-        label.fontSize = 26;
+        label.fontSize = size;
         label.alignment = alignment;
         label.color = color;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;

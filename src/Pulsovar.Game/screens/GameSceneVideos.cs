@@ -16,7 +16,7 @@ public static partial class GameScene
         controller.areYouReadyPembrix = Video("areYouReadyPembrix", GameVideos.Ready(1), playOnAwake: false, active: false);
     }
 
-    private static VideoPlayer Video(string name, IVideoClip clip, bool playOnAwake, bool active)
+    internal static VideoPlayer Video(string name, IVideoClip clip, bool playOnAwake, bool active)
     {
         var obj = new GameObject(name);
         var player = obj.AddComponent<VideoPlayer>();

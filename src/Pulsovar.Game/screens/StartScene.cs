@@ -11,10 +11,9 @@ using Pulsovar.Game.Widgets;
 namespace Pulsovar.Game.Screens;
 
 /// <summary>
-/// The first screen until the title, menu and song select screens exist: the logo, the catalogue's songs
-/// in a scrolling list with their artwork, a difficulty switch, an auto play switch and a start button
-/// that opens the play scene. It also stands in for the menu and song select scenes, so every way out of
-/// the play scene lands here.
+/// The first screen until the title and menu screens exist: the logo, the catalogue's songs in a
+/// scrolling list with their artwork, a difficulty switch, an auto play switch and a start button that
+/// opens the play scene. It also stands in for the menu.
 /// </summary>
 public static class StartScene
 {
@@ -29,7 +28,6 @@ public static class StartScene
 
     [SceneBuilder(Name)]
     [SceneBuilder(GameController.MenuScene)]
-    [SceneBuilder(GameController.SongSelectScene)]
     private static void Build(SceneBuildContext ctx)
     {
         // The settings and the online ranking live on persistent objects that the title screen will own;

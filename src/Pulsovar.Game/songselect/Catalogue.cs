@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
 using Pulsovar.Engine;
+using Pulsovar.Game.Data;
 
 namespace Pulsovar.Game.SongSelect;
 
@@ -24,7 +26,13 @@ public static class Catalogue
             var songs = new List<MusicInfomation>();
             foreach (var entry in doc.RootElement.EnumerateArray())
                 if (JsonRecords.TryFromJson<MusicInfomation>(entry.GetRawText()) is { } song && song.title.Length > 0)
-                    songs.Add(song);
+                {
+                    // The number is the song's slot in the best-score table, which has no room beyond it.
+                    if (song.number is < 0 or >= HighScoreSystem.maxMusic)
+                        Log.Write("catalogue: song \"" + song.title + "\" refused, number " + song.number.ToString(CultureInfo.InvariantCulture) +
+                                  " is outside 0 to " + (HighScoreSystem.maxMusic - 1).ToString(CultureInfo.InvariantCulture));
+                    else songs.Add(song);
+                }
             songs.Sort((a, b) => a.number.CompareTo(b.number));
             return songs;
         }

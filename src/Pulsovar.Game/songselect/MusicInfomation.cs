@@ -27,21 +27,25 @@ public sealed class MusicInfomation : Component
     /// </summary>
     public MusicInfomation Snapshot()
     {
-        var copy = new MusicInfomation
-        {
-            number = number,
-            level = (int[])level.Clone(),
-            rank = (int[])rank.Clone(),
-            highScore = (int[])highScore.Clone(),
-            bpm = bpm,
-            minBpm = minBpm,
-            chartDesigner = chartDesigner,
-            title = title,
-            artwork = artwork,
-            feat = feat,
-            startTime = startTime,
-            dowloadURL = dowloadURL,
-        };
+        var copy = new MusicInfomation();
+        CopyTo(copy);
         return copy;
+    }
+
+    /// <summary>Writes this entry's values into another record (arrays copied, not shared).</summary>
+    public void CopyTo(MusicInfomation target)
+    {
+        target.number = number;
+        target.level = (int[])level.Clone();
+        target.rank = (int[])rank.Clone();
+        target.highScore = (int[])highScore.Clone();
+        target.bpm = bpm;
+        target.minBpm = minBpm;
+        target.chartDesigner = chartDesigner;
+        target.title = title;
+        target.artwork = artwork;
+        target.feat = feat;
+        target.startTime = startTime;
+        target.dowloadURL = dowloadURL;
     }
 }

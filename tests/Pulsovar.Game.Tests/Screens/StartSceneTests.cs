@@ -55,7 +55,6 @@ public class StartSceneTests : IDisposable
     [Theory]
     [InlineData("Start")]
     [InlineData("Menu")]
-    [InlineData("MusicSelectTrue")]
     public void EverySongOfTheCatalogueIsListedAndPlayOpensThePickedChart(string sceneName)
     {
         host.LoadScene(sceneName);

@@ -7,7 +7,6 @@ using Pulsovar.Engine.Audio;
 using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Screens;
-using Pulsovar.Game.SongSelect;
 
 namespace Pulsovar.Bench.Gameplay;
 

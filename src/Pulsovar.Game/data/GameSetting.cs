@@ -5,7 +5,6 @@ using System.Text.Json.Nodes;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.Platform;
-using Pulsovar.Game.SongSelect;
 
 namespace Pulsovar.Game.Data;
 

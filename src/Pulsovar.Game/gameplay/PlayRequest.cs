@@ -2,7 +2,6 @@ using System.Globalization;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Game.Data;
-using Pulsovar.Game.SongSelect;
 
 namespace Pulsovar.Game.Gameplay;
 

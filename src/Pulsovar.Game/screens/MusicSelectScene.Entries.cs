@@ -3,6 +3,7 @@ using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 using Pulsovar.Game.SongSelect;
 using Pulsovar.Game.Widgets;
+using Pulsovar.Game.Data;
 
 namespace Pulsovar.Game.Screens;
 
@@ -70,7 +71,7 @@ public static partial class MusicSelectScene
             thumb.rectTransform.sizeDelta = new Vector2(92, 92);
             thumb.rectTransform.localPosition = new Vector3(-136, 6, 0);
         }
-        ring.titleText = Left(obj, "Title", new(30, 26), new(226, 40), 24, NeonUi.Ink);
+        ring.titleText = Left(obj, "Title", new(30, 26), new(226, 40), 22, NeonUi.Ink);
         ring.titleText.bold = true;
         ring.bpmText = Left(obj, "Bpm", new(30, -12), new(226, 30), 20, NeonUi.Cyan);
         ring.levelText = DigitWidgets.Simple(obj, "Level", new(166, 24), 0.62f);

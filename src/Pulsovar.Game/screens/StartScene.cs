@@ -5,7 +5,6 @@ using Pulsovar.Engine.UI;
 using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Online;
-using Pulsovar.Game.SongSelect;
 using Pulsovar.Game.Widgets;
 
 namespace Pulsovar.Game.Screens;
@@ -33,6 +32,7 @@ public static class StartScene
         // The settings and the online ranking live on persistent objects that the title screen will own;
         // until it exists this screen makes them, and registers the player for the ranking on first use.
         if (GameObject.Find("GameSetting") == null) new GameObject("GameSetting").AddComponent<GameSetting>();
+        if (GameObject.Find("HighScoreSystem") == null) new GameObject("HighScoreSystem").AddComponent<HighScoreSystem>();
         if (RankingSystem.Find() == null) new GameObject(RankingSystem.ObjectName).AddComponent<FirstUseRegistration>();
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.isMainCamera = true;
@@ -138,6 +138,8 @@ public static class StartScene
         var start = Panel(root, "StartButton", new(150, -560), new(360, 110), new Color(0.05f, 0.45f, 0.6f));
         Label(start.GameObject, "Label", Vector2.Zero, new(360, 110), "<b>PLAY</b>", 48, TextAnchor.MiddleCenter, Color.White);
         start.GameObject.AddComponent<Button>().onClick.AddListener(picker.Play);
+        NeonUi.Button(root, "SongSelectButton", new(250, 635), new(230, 54), "SONG SELECT", NeonUi.Magenta,
+            () => GameRuntime.Current.Scenes.LoadScene(MusicSelectScene.Name)).GameObject.GetComponentInChildren<Text>(true)!.fontSize = 24;
         Label(root, "Hint", new(0, -635), new(720, 40), "keys  A S D F  J K L ;   ·   Esc pauses", 22, TextAnchor.MiddleCenter, Dim);
     }
 

@@ -1,4 +1,5 @@
 using Pulsovar.Engine;
+using Pulsovar.Game.Data;
 
 namespace Pulsovar.Game.SongSelect;
 

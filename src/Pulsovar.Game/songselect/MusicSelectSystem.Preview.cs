@@ -1,5 +1,6 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
+using Pulsovar.Game.Data;
 
 namespace Pulsovar.Game.SongSelect;
 

@@ -5,6 +5,7 @@ using Pulsovar.Engine.Platform;
 using Pulsovar.Engine.UI;
 using Pulsovar.Engine.Video;
 using Pulsovar.Game.Data;
+using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Online;
 using Pulsovar.Game.Widgets;
 
@@ -55,6 +56,9 @@ public sealed partial class MusicSelectSystem : Component
     public AsyncOperation? ope;
     public AudioSource? audioSource;
     public List<MusicInfomation> musicList = new();
+
+    /// <summary>The picked song plays itself (for watching a chart); off unless the player turns it on.</summary>
+    public bool autoPlay;
 
     protected override void Start()
     {
@@ -138,7 +142,7 @@ public sealed partial class MusicSelectSystem : Component
         GameSetting.level = level;
         GameSetting.title = entry.title;
         JingleStart?.Play();
-        Leave(videoInLong, PlayScene);
+        Leave(videoInLong, PlayScene, PlayRequest.ForSong(entry.title, level, GameSetting.infomation, GameSetting.data, autoPlay));
     }
 
     public void BackMenu()
@@ -207,11 +211,11 @@ public sealed partial class MusicSelectSystem : Component
         downloadHide.SetActive(SongUnlocks.DownloadCovered(entry.number, GameSetting.data?.glimtidePlayCount ?? 0, HighScoreSystem.data));
     }
 
-    private void Leave(VideoPlayer? video, string scene)
+    private void Leave(VideoPlayer? video, string scene, object? argument = null)
     {
         // Nothing under the covering video takes a press from here on: no second load, no second jingle.
         if (GetComponent<CanvasGroup>() is { } group) group.blocksRaycasts = false;
-        ope = GameRuntime.Current.Scenes.LoadSceneAsync(scene);
+        ope = GameRuntime.Current.Scenes.LoadSceneAsync(scene, argument);
         ope.allowSceneActivation = false;
         if (video == null)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pulsovar.Game.Data;
 
 namespace Pulsovar.Game.SongSelect;
 

@@ -4,7 +4,6 @@ using Pulsovar.Engine.Audio;
 using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Screens;
-using Pulsovar.Game.SongSelect;
 
 namespace Pulsovar.Game.TestTools;
 

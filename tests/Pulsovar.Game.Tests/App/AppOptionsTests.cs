@@ -3,7 +3,6 @@ using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Online;
 using Pulsovar.Game.Screens;
-using Pulsovar.Game.SongSelect;
 using Pulsovar.Game.TestTools;
 using Pulsovar.Game.Videos;
 using Pulsovar.Game.Widgets;

@@ -3,7 +3,6 @@ using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.Platform;
 using Pulsovar.Game.Data;
-using Pulsovar.Game.SongSelect;
 
 namespace Pulsovar.Game.Tests.Data;
 

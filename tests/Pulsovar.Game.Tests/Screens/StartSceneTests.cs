@@ -3,7 +3,6 @@ using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 using Pulsovar.Game.Data;
 using Pulsovar.Game.Screens;
-using Pulsovar.Game.SongSelect;
 
 namespace Pulsovar.Game.Tests.Screens;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pulsovar.Game.SongSelect;
+using Pulsovar.Game.Data;
 
 namespace Pulsovar.Game.Tests.SongSelect;
 

@@ -1,6 +1,6 @@
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game.SongSelect;
+namespace Pulsovar.Game.Data;
 
 /// <summary>One song of the catalogue. Its <see cref="title"/> keys the song's audio, charts and ranking records.</summary>
 public sealed class MusicInfomation : Component

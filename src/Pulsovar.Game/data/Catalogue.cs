@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using Pulsovar.Engine;
-using Pulsovar.Game.Data;
 
-namespace Pulsovar.Game.SongSelect;
+namespace Pulsovar.Game.Data;
 
 /// <summary>The song catalogue of the content folder ("catalogue.json": an array of catalogue entries), in song number order.</summary>
 public static class Catalogue

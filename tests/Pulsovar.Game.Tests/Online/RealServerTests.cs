@@ -26,7 +26,7 @@ public sealed class RealServerTests : IAsyncLifetime
         // The game's songs, and one whose title is built to break naive SQL and JSON handling.
         var titles = Path.Combine(folder, "titles.json");
         await File.WriteAllTextAsync(titles, System.Text.Json.JsonSerializer.Serialize(
-            Pulsovar.Game.SongSelect.Catalogue.Load().Select(s => s.title).Append(HostileTitle)));
+            Pulsovar.Game.Data.Catalogue.Load().Select(s => s.title).Append(HostileTitle)));
         var (app, url) = await ServerHost.StartAsync(new ServerOptions
         {
             DatabasePath = Path.Combine(folder, "ranking.db"),

@@ -48,11 +48,22 @@ public static class Resources
         return null;
     }
 
+    /// <summary>Text resources (charts, catalogues) are small; a file past this is refused rather than read whole.</summary>
+    public const long LargestText = 64L << 20;
+
     public static string? LoadText(string path)
     {
         var file = Resolve(path, TextExtensions);
         if (file == null) return null;
-        try { return File.ReadAllText(file); }
+        try
+        {
+            if (new FileInfo(file).Length > LargestText)
+            {
+                Log.Write("resource unreadable: " + path + ": larger than " + (LargestText >> 20) + " MiB");
+                return null;
+            }
+            return File.ReadAllText(file);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Write("resource unreadable: " + path + ": " + e.Message);

@@ -50,9 +50,22 @@ public static class Storage
     /// <summary>The file's bytes, or null (logged) when it is missing, unreadable or larger than <paramref name="maxBytes"/>.</summary>
     public static byte[]? ReadAllBytes(string path, long maxBytes = 64L << 20)
     {
+        if (!File.Exists(path)) return null;
+        var bytes = TryReadAllBytes(path, maxBytes, out var error, out _);
+        if (bytes == null) Log.Write("read failed: " + path + ": " + error);
+        return bytes;
+    }
+
+    /// <summary>
+    /// The bytes of the file (also of a device or pipe, read in pieces), or null with the reason when it
+    /// cannot be read or holds more than <paramref name="maxBytes"/>; nothing is logged.
+    /// </summary>
+    public static byte[]? TryReadAllBytes(string path, long maxBytes, out string error, out bool tooLarge)
+    {
+        error = "";
+        tooLarge = false;
         try
         {
-            if (!File.Exists(path)) return null;
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             var buffer = new MemoryStream();
             var chunk = new byte[81920];
@@ -61,16 +74,19 @@ public static class Storage
             {
                 if (buffer.Length + n > maxBytes)
                 {
-                    Log.Write("read failed: " + path + ": larger than " + maxBytes + " bytes");
+                    tooLarge = true;
+                    error = "larger than " + (maxBytes >= 1 << 20 && maxBytes % (1 << 20) == 0
+                        ? (maxBytes >> 20).ToString(CultureInfo.InvariantCulture) + " MiB"
+                        : maxBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
                     return null;
                 }
                 buffer.Write(chunk, 0, n);
             }
             return buffer.ToArray();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Write("read failed: " + path + ": " + e.Message);
+            error = e.Message;
             return null;
         }
     }

@@ -22,6 +22,15 @@ public sealed class ChartData
     public int LongNotesNum { get; internal set; }
     public int MashNotesNum { get; internal set; }
 
+    /// <summary>Hit object and timing point lines left out because a number in them did not read.</summary>
+    public List<SkippedLine> SkippedLines { get; } = new();
+
+    /// <summary>The latest note time or end time in seconds, timing offset included, in double precision (0 without notes).</summary>
+    public double LastSeconds { get; internal set; }
+
+    internal void Skip(int lineIndex, string field) => SkippedLines.Add(new SkippedLine(lineIndex + 1, field));
+
     /// <summary>Judgements the chart yields: one per tap, two (head and end) per hold and mash note.</summary>
     public int MaxCombo => ScoreRules.MaxCombo(NormalNotesNum, LongNotesNum, MashNotesNum);
 }
+

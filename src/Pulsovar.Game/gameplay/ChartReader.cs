@@ -21,40 +21,54 @@ public static class ChartReader
 
     /// <summary>
     /// The chart in <paramref name="text"/> with <paramref name="timingOffset"/> seconds added to every
-    /// note time, or null when it is not a chart the game can play: a header missing, no tempo, a number
-    /// field that does not read as a finite number, or a tempo whose beat length is not positive.
+    /// note time, or null when it is not a chart the game can play (<see cref="Parse(string, float, out string)"/> says why).
     /// </summary>
-    public static ChartData? Parse(string text, float timingOffset)
+    public static ChartData? Parse(string text, float timingOffset) => Parse(text, timingOffset, out _);
+
+    /// <summary>
+    /// The chart, or null with <paramref name="reason"/> when a header is missing, no tempo can be read or
+    /// no hit object is left. A line whose numbers do not read is skipped and listed in
+    /// <see cref="ChartData.SkippedLines"/>; notes listed out of time order are put in order.
+    /// </summary>
+    public static ChartData? Parse(string text, float timingOffset, out string reason)
     {
         var all = text.AsSpan();
         if (all.Length > 0 && all[0] == '\uFEFF') all = all[1..];
 
         if (!FindHeaders(all, out var timingLine, out var hitObjectsLine, out var timingEnd, out var hitObjectsEnd))
+        {
+            reason = timingLine < 0 ? "no line holds \"" + TimingHeader + "\"" : "no line holds \"" + HitObjectsHeader + "\"";
             return null;
+        }
 
         var chart = new ChartData { TimigIndex = timingLine, HitobjIndex = hitObjectsLine };
-        if (timingLine < hitObjectsLine && !ReadTimingPoints(all, timingEnd, hitObjectsLine - timingLine - 1, chart))
+        if (timingLine < hitObjectsLine) ReadTimingPoints(all, timingEnd, timingLine + 1, hitObjectsLine - timingLine - 1, chart);
+        if (chart.Bpm.Count == 0)
+        {
+            reason = "no tempo: no uninherited timing point with a positive beat length before the hit objects";
             return null;
-        if (chart.Bpm.Count == 0) return null;
-        return ReadHitObjects(all[hitObjectsEnd..], timingOffset, chart) ? chart : null;
+        }
+        ReadHitObjects(all[hitObjectsEnd..], hitObjectsLine + 1, timingOffset, chart);
+        if (chart.Notes.Length == 0 && chart.SkippedLines.Count > 0)
+        {
+            reason = "no hit object line could be read";
+            return null;
+        }
+        reason = "";
+        return chart;
     }
 
-    /// <summary>Lane of a hit object's x text: the eight column texts exactly, any other x by the format's column rule.</summary>
-    public static bool TryLane(ReadOnlySpan<char> x, out int lane)
+    /// <summary>
+    /// Lane of a hit object's x text: the eight column texts exactly, another number by the format's
+    /// column rule, any other text lane 0.
+    /// </summary>
+    public static int Lane(ReadOnlySpan<char> x)
     {
         for (var i = 0; i < LaneTexts.Length; i++)
-        {
-            if (x.SequenceEqual(LaneTexts[i]))
-            {
-                lane = i;
-                return true;
-            }
-        }
-        lane = 0;
+            if (x.SequenceEqual(LaneTexts[i])) return i;
         if (!double.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value))
-            return false;
-        lane = (int)Math.Clamp(Math.Floor(value * Lanes / OsuPlayfieldWidth), 0, Lanes - 1);
-        return true;
+            return 0;
+        return (int)Math.Clamp(Math.Floor(value * Lanes / OsuPlayfieldWidth), 0, Lanes - 1);
     }
 
     // Walks every line once; a later header line replaces an earlier one. The *End offsets point just past
@@ -80,7 +94,7 @@ public static class ChartReader
         return timingLine >= 0 && hitObjectsLine >= 0;
     }
 
-    private static bool ReadTimingPoints(ReadOnlySpan<char> all, int start, int lineCount, ChartData chart)
+    private static void ReadTimingPoints(ReadOnlySpan<char> all, int start, int firstLine, int lineCount, ChartData chart)
     {
         var rest = all[start..];
         Span<Range> fields = stackalloc Range[TimingFields];
@@ -92,21 +106,23 @@ public static class ChartReader
             if (line.Count(',') != TimingFields - 1) continue;
 
             line.Split(fields, ',');
-            if (!TryInt(line[fields[6]], out var uninherited)) return false;
+            var number = firstLine + n;
+            if (!TryInt(line[fields[6]], out var uninherited)) { chart.Skip(number, "uninherited flag"); continue; }
             if (uninherited != 1) continue;
-            if (!TryFloat(line[fields[0]], out var time) || !TryFloat(line[fields[1]], out var beatLength)) return false;
-            if (beatLength <= 0) return false;
+            if (!TryFloat(line[fields[0]], out var time)) { chart.Skip(number, "time"); continue; }
+            if (!TryFloat(line[fields[1]], out var beatLength) || beatLength <= 0) { chart.Skip(number, "beat length"); continue; }
             chart.Offset.Add(time);
             chart.Bpm.Add(1000f / beatLength * 60f);
         }
-        return true;
     }
 
-    private static bool ReadHitObjects(ReadOnlySpan<char> rest, float timingOffset, ChartData chart)
+    private static void ReadHitObjects(ReadOnlySpan<char> rest, int firstLine, float timingOffset, ChartData chart)
     {
         var notes = new List<BeatMap>(EstimateLines(rest));
         Span<Range> fields = stackalloc Range[HitObjectFields];
-        while (!rest.IsEmpty)
+        var lastSeconds = double.NegativeInfinity;
+        var ordered = true;
+        for (var number = firstLine; !rest.IsEmpty; number++)
         {
             var feed = rest.IndexOf('\n');
             var line = feed < 0 ? rest : rest[..feed];
@@ -114,31 +130,54 @@ public static class ChartReader
             if (line.Count(',') != HitObjectFields - 1) continue;
 
             line.Split(fields, ',');
-            if (!TryLane(line[fields[0]], out var lane)) return false;
-            if (!TryFloat(line[fields[2]], out var timeMs) || !TryInt(line[fields[3]], out var objectType)) return false;
+            if (!TryFloat(line[fields[2]], out var timeMs)) { chart.Skip(number, "time"); continue; }
+            if (!TryInt(line[fields[3]], out var objectType)) { chart.Skip(number, "type"); continue; }
 
-            var note = new BeatMap { index = notes.Count, lane = lane };
+            var note = new BeatMap { index = notes.Count, lane = Lane(line[fields[0]]) };
+            var endMsExact = 0.0;
             if (objectType <= 9)
             {
                 note.type = NoteType.Tap;
-                chart.NormalNotesNum++;
             }
             else
             {
-                if (!TryInt(line[fields[4]], out var hitSound)) return false;
+                if (!TryInt(line[fields[4]], out var hitSound)) { chart.Skip(number, "hit sound"); continue; }
                 var extras = line[fields[5]];
                 var colon = extras.IndexOf(':');
-                if (!TryFloat(colon < 0 ? extras : extras[..colon], out var endMs)) return false;
+                var end = colon < 0 ? extras : extras[..colon];
+                if (!TryFloat(end, out var endMs)) { chart.Skip(number, "end time"); continue; }
                 note.type = hitSound != 0 ? NoteType.Mash : NoteType.Hold;
                 note.timeEnd = timingOffset + endMs / 1000f;
-                if (note.type == NoteType.Mash) chart.MashNotesNum++;
-                else chart.LongNotesNum++;
+                endMsExact = double.Parse(end, NumberStyles.Float, CultureInfo.InvariantCulture);
             }
             note.time = timingOffset + timeMs / 1000f;
+            var startMsExact = double.Parse(line[fields[2]], NumberStyles.Float, CultureInfo.InvariantCulture);
+            chart.LastSeconds = Math.Max(chart.LastSeconds, timingOffset + Math.Max(startMsExact, endMsExact) / 1000.0);
+            if (note.time < lastSeconds) ordered = false;
+            lastSeconds = note.time;
+            switch (note.type)
+            {
+                case NoteType.Tap: chart.NormalNotesNum++; break;
+                case NoteType.Mash: chart.MashNotesNum++; break;
+                default: chart.LongNotesNum++; break;
+            }
             notes.Add(note);
         }
+        if (!ordered) PutInTimeOrder(notes);
         chart.Notes = notes.ToArray();
-        return true;
+    }
+
+    // Hand-edited or merged charts may list notes out of time order; queueing takes them in array order, so
+    // an earlier note listed later would wait behind a later one. Stable, so notes at the same time keep
+    // their order; the numbers follow the new order.
+    private static void PutInTimeOrder(List<BeatMap> notes)
+    {
+        var sorted = notes.OrderBy(n => n.time).ToList();
+        for (var k = 0; k < sorted.Count; k++)
+        {
+            sorted[k].index = k;
+            notes[k] = sorted[k];
+        }
     }
 
     private static int EstimateLines(ReadOnlySpan<char> text) => Math.Min(text.Count('\n') + 1, 1 << 20);

@@ -70,7 +70,7 @@ public sealed partial class GameController
         var chart = request.Chart;
         if (chart == null)
         {
-            Log.Write("chart unreadable: " + request.ChartName);
+            Log.Write("chart unreadable: " + request.ChartName + ": " + request.ChartProblem);
             LeaveForMissingChart();
             return;
         }

@@ -67,19 +67,35 @@ public sealed partial class GameController
         var copier = new NoteCopier();
         var clipLength = audioSource?.clip?.Length ?? 0f;
         var timingOffset = Request.TimingOffset;
-        for (var k = 0; k < bpm.Count; k++)
+        for (var k = 0; k < bpm.Count && barLines.Count < MaxBarLines; k++)
         {
             var beat = 60f / bpm[k];
-            var beats = (int)(clipLength / beat);
-            for (var j = 4; j < beats; j += 4)
+            var beats = clipLength / (double)beat;
+            var step = BarLineStep(beat);
+            for (long j = step; j < beats && barLines.Count < MaxBarLines; j += step)
             {
-                if (k + 1 < offset.Count && offset[k] + j * beat * 1000f >= offset[k + 1]) continue;
+                if (k + 1 < offset.Count && offset[k] + j * beat * 1000f >= offset[k + 1]) break;
                 var line = copier.Copy(barLine, notesParent[k]);
                 var time = timingOffset + beat * j + offset[k] / 1000f;
                 line.Transform.Position = new Vector3(0f, 0f, time * bpm[k] * speed * 0.01f);
                 barLines.Add((time, line));
             }
         }
+    }
+
+    /// <summary>Bar lines never stand closer than this: a chart with a tiny beat length would otherwise ask for millions.</summary>
+    public const float MinBarLineGapSeconds = 0.05f;
+
+    /// <summary>At most this many bar lines in one chart, whatever its tempo sections and length.</summary>
+    public const int MaxBarLines = 20_000;
+
+    /// <summary>Beats from one bar line to the next: every bar of four beats, or every few bars when bars are shorter than the smallest gap.</summary>
+    public static int BarLineStep(float beatSeconds)
+    {
+        var bar = 4.0 * beatSeconds;
+        if (!(bar > 0) || !double.IsFinite(bar)) return int.MaxValue;
+        var bars = Math.Ceiling(MinBarLineGapSeconds / bar);
+        return bars >= int.MaxValue / 4 ? int.MaxValue : 4 * Math.Max(1, (int)bars);
     }
 
     private float LaneX(int lane) => hitPos[lane]?.Position.X ?? 0f;

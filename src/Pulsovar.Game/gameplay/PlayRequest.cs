@@ -18,6 +18,7 @@ public sealed record PlayRequest
     private ChartData? chart;
     private bool chartRead;
     private bool chartMissing;
+    private string chartProblem = "";
 
     /// <summary>The song's title: key of its resources and ranking records.</summary>
     public string Title { get; init; } = "";
@@ -80,6 +81,16 @@ public sealed record PlayRequest
         }
     }
 
+    /// <summary>Why the chart does not read, when it is there but <see cref="Chart"/> is null.</summary>
+    public string ChartProblem
+    {
+        get
+        {
+            ReadChart();
+            return chartProblem;
+        }
+    }
+
     public static string ChartResourceOf(string title, int level) =>
         "BeatMap/" + title + "/" + level.ToString(CultureInfo.InvariantCulture);
 
@@ -124,6 +135,7 @@ public sealed record PlayRequest
         copy.chart = null;
         copy.chartRead = false;
         copy.chartMissing = false;
+        copy.chartProblem = "";
         return copy;
     }
 
@@ -137,6 +149,6 @@ public sealed record PlayRequest
             chartMissing = true;
             return;
         }
-        chart = ChartReader.Parse(text, TimingOffset);
+        chart = ChartReader.Parse(text, TimingOffset, out chartProblem);
     }
 }

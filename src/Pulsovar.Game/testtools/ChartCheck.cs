@@ -35,14 +35,48 @@ public static class ChartCheck
     private const double FrameSeconds = 1.0 / 60.0;
 
     /// <summary>A chart whose notes run on past this is refused rather than played for hours in silence.</summary>
-    public const float LongestChartSeconds = 6 * 3600;
+    public const double LongestChartSeconds = 6 * 3600;
+
+    /// <summary>A chart file is text of at most this many bytes; /dev/zero or a video given by mistake is refused, not read.</summary>
+    public const long LargestChartBytes = 64L << 20;
 
     /// <summary>The latest note time or end time of a chart, in seconds.</summary>
-    public static float LastTime(ChartData chart)
+    public static double LastTime(ChartData chart) => chart.LastSeconds;
+
+    /// <summary>The chart in <paramref name="text"/>, or null with the reason on <paramref name="errors"/>; warnings for skipped lines.</summary>
+    public static ChartData? CheckChart(string text, float timingOffset, string name, TextWriter errors)
     {
-        var last = 0f;
-        foreach (var n in chart.Notes) last = MathF.Max(last, MathF.Max(n.time, n.timeEnd));
-        return last;
+        var chart = ChartReader.Parse(text, timingOffset, out var reason);
+        return Accept(chart, reason, name, errors) ? chart : null;
+    }
+
+    // Whether a parsed chart can be played: the reason it cannot on errors, else one warning for each skipped line.
+    private static bool Accept(ChartData? chart, string problem, string name, TextWriter errors)
+    {
+        if (chart == null)
+        {
+            errors.WriteLine("chart unreadable: " + name + ": " + problem);
+            return false;
+        }
+        foreach (var skipped in chart.SkippedLines)
+            errors.WriteLine("warning: " + name + " line " + skipped.Line.ToString(CultureInfo.InvariantCulture) + " skipped: its " + skipped.Field + " is not a number");
+        if (LastTime(chart) > LongestChartSeconds)
+        {
+            errors.WriteLine($"chart too long: a note lies past {LongestChartSeconds / 3600:0} hours: " + name);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The text of a chart file of at most <see cref="LargestChartBytes"/>, or null with a message.</summary>
+    public static string? ReadChartFile(string path, TextWriter errors) => ReadChartFile(path, errors, out _);
+
+    private static string? ReadChartFile(string path, TextWriter errors, out bool tooLarge)
+    {
+        var bytes = Storage.TryReadAllBytes(path, LargestChartBytes, out var error, out tooLarge);
+        if (bytes != null) return new System.Text.UTF8Encoding(false).GetString(bytes);
+        errors.WriteLine((tooLarge ? "chart unreadable: " : "cannot read ") + path + ": " + error);
+        return null;
     }
 
     /// <summary>Runs the check; 0 when the chart played to its end, 1 when it could not be read, 2 for bad options or files.</summary>
@@ -59,13 +93,27 @@ public static class ChartCheck
         List<TouchEvent>? replay = null;
         if (options.Touches != null)
         {
-            var touchText = ReadFile(options.Touches, errors);
+            var touchText = ReadChartFile(options.Touches, errors, out _);
             if (touchText == null) return 2;
             try { replay = TouchReplaySource.Parse(touchText); }
             catch (FormatException e) { return Fail(errors, e.Message); }
         }
 
-        output.WriteLine(Play(request with { Auto = replay == null, SkipVideos = true }, options.ScreenWidth, options.ScreenHeight, replay));
+        // A play that stopped short (its scene left for song select, the song standing still, memory running
+        // out) has no result to report: handing on its zeros would read as a played chart.
+        string? result;
+        try { result = Play(request with { Auto = replay == null, SkipVideos = true }, options.ScreenWidth, options.ScreenHeight, replay); }
+        catch (Exception e) when (e is OutOfMemoryException or InvalidOperationException or ArgumentException)
+        {
+            errors.WriteLine("play failed: " + request.ChartName + ": " + e.Message);
+            return 1;
+        }
+        if (result == null)
+        {
+            errors.WriteLine("play failed: " + request.ChartName + ": the song did not play to its end");
+            return 1;
+        }
+        output.WriteLine(result);
         return 0;
     }
 
@@ -82,8 +130,12 @@ public static class ChartCheck
         PlayRequest request;
         if (options.Play != null)
         {
-            var text = ReadFile(options.Play, errors);
-            if (text == null) return null;
+            var text = ReadChartFile(options.Play, errors, out var tooLarge);
+            if (text == null)
+            {
+                if (tooLarge) code = 1;
+                return null;
+            }
             var title = Path.GetFileNameWithoutExtension(options.Play);
             request = PlayRequest.ForSong(title, level, new MusicInfomation { title = title }, settings) with
             {
@@ -115,16 +167,7 @@ public static class ChartCheck
 
         var chart = request.Chart;
         code = 1;
-        if (chart == null)
-        {
-            errors.WriteLine("chart unreadable: " + request.ChartName);
-            return null;
-        }
-        if (LastTime(chart) > LongestChartSeconds)
-        {
-            errors.WriteLine($"chart too long: a note lies past {LongestChartSeconds / 3600:0} hours: " + request.ChartName);
-            return null;
-        }
+        if (!Accept(chart, request.ChartProblem, request.ChartName, errors)) return null;
         code = 2;
         if (options.Music != null)
         {
@@ -139,8 +182,8 @@ public static class ChartCheck
         return options.Play != null ? request with { Music = AudioClip.Silent(LastTime(chart) + 2.0, "silence") } : request;
     }
 
-    /// <summary>Plays a request headless to its end and gives the play's result line.</summary>
-    public static string Play(PlayRequest request, int width, int height, List<TouchEvent>? replay)
+    /// <summary>Plays a request headless to its end and gives the play's result line; null when the play did not reach its end.</summary>
+    public static string? Play(PlayRequest request, int width, int height, List<TouchEvent>? replay)
     {
         var host = new HeadlessHost(width, height, FrameSeconds) { DrawFrames = false };
         SceneCatalogue.RegisterAll(host.Runtime.Scenes);
@@ -153,8 +196,10 @@ public static class ChartCheck
         driver.Frame();
         var length = controller.audioSource?.clip?.LengthSeconds ?? 0;
         var limit = (int)((length + 30) / FrameSeconds);
+        var finished = false;
+        controller.PlayFinished += _ => finished = true;
         driver.Until(() => controller.ope != null, limit);
-        return ResultLine(controller);
+        return finished ? ResultLine(controller) : null;
     }
 
     /// <summary>The results a play hands on, as one line.</summary>
@@ -170,16 +215,6 @@ public static class ChartCheck
         foreach (var root in runtime.Scenes.Active.RootObjects)
             if (root.GetComponent<GameController>() is { } c) return c;
         return null;
-    }
-
-    private static string? ReadFile(string path, TextWriter errors)
-    {
-        try { return File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            errors.WriteLine("cannot read " + path + ": " + e.Message);
-            return null;
-        }
     }
 
     private static int Fail(TextWriter errors, string message)

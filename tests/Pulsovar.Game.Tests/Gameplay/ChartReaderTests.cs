@@ -174,7 +174,6 @@ public class ChartReaderTests
     [InlineData("[TimingPoints]\n0,abc,4,2,0,60,1,0\n[HitObjects]\n")]
     [InlineData("[TimingPoints]\n0,500,4,2,0,60,x,0\n[HitObjects]\n")]
     [InlineData("[TimingPoints]\n0,0,4,2,0,60,1,0\n[HitObjects]\n")]
-    [InlineData("[TimingPoints]\n0,500,4,2,0,60,1,0\n[HitObjects]\nleft,192,1000,1,0,0:0:0:0:\n")]
     [InlineData("[TimingPoints]\n0,500,4,2,0,60,1,0\n[HitObjects]\n32,192,soon,1,0,0:0:0:0:\n")]
     [InlineData("[TimingPoints]\n0,500,4,2,0,60,1,0\n[HitObjects]\n32,192,1000,1.5,0,0:0:0:0:\n")]
     [InlineData("[TimingPoints]\n0,500,4,2,0,60,1,0\n[HitObjects]\n32,192,1000,128,0,later:0:0:0:\n")]

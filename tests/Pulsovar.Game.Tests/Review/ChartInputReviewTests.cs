@@ -19,7 +19,6 @@ public class ChartInputReviewTests
         { "beat length zero", "[TimingPoints]\n0,0,4,2,0,60,1,0\n[HitObjects]\n96,192,1000,1,0,0:0:0:0:\n" },
         { "time not a number", Tempo + "96,192,abc,1,0,0:0:0:0:\n" },
         { "time NaN", Tempo + "96,192,NaN,1,0,0:0:0:0:\n" },
-        { "x not a number", Tempo + "x,192,1000,1,0,0:0:0:0:\n" },
         { "type not a number", Tempo + "96,192,1000,one,0,0:0:0:0:\n" },
         { "end time not a number", Tempo + "96,192,1000,128,0,zz:0:0:0:0:\n" },
     };
@@ -58,6 +57,8 @@ public class ChartInputReviewTests
     [InlineData("96,192,-500,1,0,0:0:0:0:", "perfect=1 great=0 good=0 bad=0 miss=0 score=1000000")]
     // a tap's hit sound and extras are not read
     [InlineData("96,192,1000,1,q,junk", "perfect=1 great=0 good=0 bad=0 miss=0 score=1000000")]
+    // an x that is no number plays on lane 0
+    [InlineData("left,192,1000,1,0,0:0:0:0:", "perfect=1 great=0 good=0 bad=0 miss=0 score=1000000")]
     public void Odd_but_readable_hit_objects_play(string hitObject, string expected)
     {
         Assert.Equal(expected, ReplayRig.Auto(Tempo + hitObject + "\n").Counts);

@@ -218,7 +218,8 @@ public sealed class RaylibHost : IRawInput
         map[Key.Right] = KeyboardKey.Right; map[Key.Up] = KeyboardKey.Up; map[Key.Down] = KeyboardKey.Down;
         map[Key.Semicolon] = KeyboardKey.Semicolon; map[Key.Comma] = KeyboardKey.Comma; map[Key.Period] = KeyboardKey.Period;
         map[Key.Slash] = KeyboardKey.Slash; map[Key.Minus] = KeyboardKey.Minus; map[Key.Equals] = KeyboardKey.Equal;
-        map[Key.Apostrophe] = KeyboardKey.Apostrophe; map[Key.LeftShift] = KeyboardKey.LeftShift;
+        map[Key.Apostrophe] = KeyboardKey.Apostrophe; map[Key.Grave] = KeyboardKey.Grave;
+        map[Key.LeftBracket] = KeyboardKey.LeftBracket; map[Key.RightBracket] = KeyboardKey.RightBracket; map[Key.Backslash] = KeyboardKey.Backslash; map[Key.LeftShift] = KeyboardKey.LeftShift;
         map[Key.RightShift] = KeyboardKey.RightShift; map[Key.LeftControl] = KeyboardKey.LeftControl;
         map[Key.RightControl] = KeyboardKey.RightControl;
         return map;

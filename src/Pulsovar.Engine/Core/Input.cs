@@ -17,6 +17,9 @@ public enum Key
     Semicolon, Comma, Period, Slash, Minus, Equals, Apostrophe,
     LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The key left of 1 on most layouts (` and ~ on US keyboards).</summary>
+    Grave,
+    LeftBracket, RightBracket, Backslash,
 }
 
 /// <summary>A producer of touches, polled once a frame in the order the sources were added.</summary>

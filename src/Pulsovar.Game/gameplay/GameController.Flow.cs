@@ -86,7 +86,7 @@ public sealed partial class GameController
 
     private void AttachKeyboard()
     {
-        keyboard = new KeyboardLaneTouchSource(this);
+        keyboard = new KeyboardLaneTouchSource(this) { Keys = preferences.LaneKeys() };
         GameRuntime.Current.Input.AddSource(keyboard);
     }
 

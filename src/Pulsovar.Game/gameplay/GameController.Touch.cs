@@ -26,6 +26,27 @@ public sealed partial class GameController
                     break;
             }
         }
+        if (keyboard != null && preferences.keyboardHoldRelease) JudgeKeyReleases(keyboard.ReleasedLanes);
+    }
+
+    // Desktop keys follow the rhythm-game keyboard rule for holds: the key held through the end and let
+    // go within the end's window judges the end by the moment of release. A key let go too early leaves
+    // the end to a fresh press or to the sweep, as for a finger.
+    private void JudgeKeyReleases(IReadOnlyList<int> lanes)
+    {
+        for (var i = 0; i < lanes.Count; i++)
+        {
+            for (var k = 0; k < LongNotesQue.Count; k++)
+            {
+                var note = LongNotesQue[k];
+                if (note.type != NoteType.Hold || note.lane != lanes[i]) continue;
+                var code = Judgement.OfTiming(MathF.Abs(MusicTime - note.timeEnd));
+                if (code == Judgement.None) break;
+                LongNotesQue.RemoveAt(k);
+                Settle(note, code);
+                break;
+            }
+        }
     }
 
     // A touch that begins tries the taps of the inner lanes; a moving finger tries the slide notes

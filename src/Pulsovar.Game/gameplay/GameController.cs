@@ -3,6 +3,7 @@ using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.UI;
 using Pulsovar.Engine.Video;
+using Pulsovar.Game.Data;
 using Pulsovar.Game.Widgets;
 
 namespace Pulsovar.Game.Gameplay;
@@ -25,6 +26,8 @@ public sealed partial class GameController : Component
     public AudioSource? JingleEnd;
     public AsyncOperation? ope;
     public bool autoMode;
+    /// <summary>The desktop player's key bindings and play preferences.</summary>
+    public Preferences preferences = new();
     public float nowBpm;
     public int combo;
     public int score;

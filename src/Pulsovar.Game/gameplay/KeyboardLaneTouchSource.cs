@@ -24,11 +24,16 @@ public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchS
     private enum KeyState { Up, Landed, Held }
 
     private readonly KeyState[] states = new KeyState[GameController.LaneCount];
+    private readonly List<int> released = new(GameController.LaneCount);
 
     public Key[] Keys { get; set; } = (Key[])DefaultKeys.Clone();
 
+    /// <summary>Lanes whose key was let go in the last poll.</summary>
+    public IReadOnlyList<int> ReleasedLanes => released;
+
     public void Poll(InputState input, List<Touch> touches)
     {
+        released.Clear();
         var lanes = Math.Min(Keys.Length, GameController.LaneCount);
         for (var lane = 0; lane < lanes; lane++)
         {
@@ -50,6 +55,7 @@ public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchS
             {
                 touches.Add(new Touch(finger, left, TouchPhase.Ended));
                 states[lane] = KeyState.Up;
+                released.Add(lane);
             }
         }
     }

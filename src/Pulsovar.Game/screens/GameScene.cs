@@ -56,6 +56,7 @@ public static partial class GameScene
         controller.playRequest = request;
         controller.autoMode = request.Auto;
         controller.touchRad = TouchRadius;
+        controller.preferences = PreferencesFile.Load(Storage.PersistentDataPath);
         for (var lane = 0; lane < GameController.LaneCount; lane++)
         {
             var hit = new GameObject("HitPos" + lane, controllerObject);

@@ -145,6 +145,10 @@ public static partial class GameScene
         var key = canvas.AddComponent<PauseKey>();
         key.controller = controller;
         key.window = window;
+        var retry = canvas.AddComponent<QuickRetry>();
+        retry.controller = controller;
+        retry.key = controller.preferences.RetryKey();
+        retry.pauseWindow = window;
     }
 
     private static GameObject AddButton(GameObject parent, string name, string label, float y, Action onClick)
@@ -164,7 +168,7 @@ public static partial class GameScene
     }
 }
 
-/// <summary>Escape pauses the play, and resumes it when the pause window is open.</summary>
+/// <summary>The pause key (Escape unless rebound) pauses the play, and resumes it when the pause window is open.</summary>
 public sealed class PauseKey : Component
 {
     public GameController? controller;
@@ -172,7 +176,7 @@ public sealed class PauseKey : Component
 
     protected override void Update()
     {
-        if (controller == null || window == null || !Input.GetKeyDown(Key.Escape)) return;
+        if (controller == null || window == null || !Input.GetKeyDown(controller.preferences.PauseKey())) return;
         if (window.ActiveSelf) controller.ReturnGame(window);
         else controller.PauseMusic(window);
     }

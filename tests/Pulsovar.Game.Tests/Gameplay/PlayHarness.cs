@@ -26,9 +26,9 @@ public sealed class PlayHarness : IDisposable
     public List<string> Log { get; } = new();
 
     public PlayHarness(PlayRequest request, string scene = GameScene.Name, int width = (int)Width, int height = (int)Height,
-        double frameSeconds = 1.0 / 60.0)
+        double frameSeconds = 1.0 / 60.0, string? dataFolder = null)
     {
-        folder = Path.Combine(Path.GetTempPath(), "pv-play-" + Guid.NewGuid().ToString("N"));
+        folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "pv-play-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         Storage.PersistentDataPath = folder;
         Engine.Log.ToConsole = false;
@@ -58,8 +58,8 @@ public sealed class PlayHarness : IDisposable
 
     /// <summary>A play of <paramref name="hitObjects"/> (osu! hit object lines) at one tempo, started and at music time 0.</summary>
     public static PlayHarness Start(string hitObjects, float bpm = 120f, bool auto = false, string scene = GameScene.Name,
-        double musicSeconds = 30, double frameSeconds = 1.0 / 60.0, SaveData? settings = null) =>
-        new(RequestFor(Chart(hitObjects, bpm), auto, musicSeconds, settings), scene, frameSeconds: frameSeconds);
+        double musicSeconds = 30, double frameSeconds = 1.0 / 60.0, SaveData? settings = null, string? dataFolder = null) =>
+        new(RequestFor(Chart(hitObjects, bpm), auto, musicSeconds, settings), scene, frameSeconds: frameSeconds, dataFolder: dataFolder);
 
     public static PlayHarness StartChart(string? chart, bool auto = false, string scene = GameScene.Name, double musicSeconds = 30,
         SaveData? settings = null, double frameSeconds = 1.0 / 60.0) =>

@@ -1,25 +1,26 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
-using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Screens;
+using Pulsovar.Game.SongSelect;
 
 namespace Pulsovar.Bench.Gameplay;
 
 /// <summary>
-/// The play's costs: reading chart text (target at least 50 MB/s), loading and placing a 20,000-note chart
-/// (target at most 150 ms), and the per-frame step of an auto play (judgement, sweep, score, debug text,
-/// counters; target at most 20 µs on average with 20,000 notes and at most 1.2 times the 500-note cost).
-/// Both charts have the same density of notes (10 a second, a hard chart; "--density N" to change it), so
-/// only their length differs.
+/// The whole headless frame of an auto play (audio tick, input, fixed steps, per-frame steps, drawing into
+/// the null renderer), with a 500-note and a 100,000-note chart of the same density (10 notes a second, a
+/// hard chart; "--density N" to change it), so only their length differs. Targets: the long chart's frame
+/// at most 1.2 times the short one's; after the first second of play, 10,000 frames of the long chart
+/// allocate nothing and run no gen-2 collection.
 /// </summary>
 public sealed class GameplayBenchmark : IBenchmark
 {
     private static double NotesPerSecond = 10;
+    private const double FrameSeconds = 1.0 / 60.0;
+    private static readonly int WarmFrames = int.Parse(Environment.GetEnvironmentVariable("PV_BENCH_WARM") ?? "60", CultureInfo.InvariantCulture);
 
     public string Name => "gameplay";
 
@@ -30,142 +31,86 @@ public sealed class GameplayBenchmark : IBenchmark
         if (density >= 0 && density + 1 < args.Length) NotesPerSecond = double.Parse(args[density + 1], CultureInfo.InvariantCulture);
         Console.WriteLine($"charts at {NotesPerSecond} notes a second");
         Storage.PersistentDataPath = Path.Combine(Path.GetTempPath(), "pv-bench-gameplay");
-        var big = Chart(20_000);
-        var small = Chart(500);
-        var ok = true;
 
-        var mbPerSecond = ReadingSpeed(big);
-        Console.WriteLine($"chart text reading: {mbPerSecond:F0} MB/s over a {big.Length / 1e6:F2} MB chart (target >= 50 MB/s)");
-        ok &= mbPerSecond >= 50;
-
-        var (coldMs, _, _) = Play(big, 20_000, measureFrames: false);
-        // The short chart's play is short: take its best of three plays.
-        var (_, smallStep, smallFrame) = Enumerable.Range(0, 3).Select(_ => Play(small, 500)).MinBy(r => r.stepMicros);
-        var (loadMs, bigStep, bigFrame) = Play(big, 20_000);
-        Console.WriteLine($"load and place 20000 notes: {loadMs:F1} ms warm (target <= 150 ms); {coldMs:F1} ms as the first load of the process, compiling as it goes");
-        Console.WriteLine($"per-frame play step, auto: 20000 notes {bigStep:F2} µs, 500 notes {smallStep:F2} µs, ratio {bigStep / smallStep:F2} (target <= 20 µs and <= 1.2)");
-        Console.WriteLine($"whole headless frame (engine included, nothing drawn): 20000 notes {bigFrame:F2} µs, 500 notes {smallFrame:F2} µs");
-        var (drawMean, drawP99, inView) = DrawPass(big);
-        Console.WriteLine($"frame with the draw pass into a null renderer, 20000-note chart: mean {drawMean:F3} ms, p99 {drawP99:F3} ms, about {inView} notes in view");
-        ok &= loadMs <= 150 && bigStep <= 20 && bigStep / smallStep <= 1.2;
-        return ok ? 0 : 1;
+        // Interleaved, short and long in turn, so that a drift of the machine's speed hits both alike.
+        var small = new List<double>();
+        var big = new List<double>();
+        Frames big100k = default;
+        for (var run = 0; run < 3; run++)
+        {
+            small.Add(Play(Chart(500), 500).median);
+            big100k = Play(Chart(100_000), 100_000);
+            big.Add(big100k.median);
+        }
+        small.Sort();
+        big.Sort();
+        var ratio = big[1] / small[1];
+        Console.WriteLine($"whole frame, 500 notes: {small[0]:F1} / {small[1]:F1} / {small[2]:F1} µs (min/median/max of the runs' medians)");
+        Console.WriteLine($"whole frame, 100000 notes: {big[0]:F1} / {big[1]:F1} / {big[2]:F1} µs; p99 {big100k.p99:F1} µs; ratio of medians {ratio:F2} (target <= 1.2)");
+        Console.WriteLine($"steady state, 100000 notes, {big100k.counted} frames after the first second: {big100k.allocatedPerFrame:F1} bytes allocated a frame, " +
+                          $"{big100k.gen2} gen-2 collections (target 0 and 0)");
+        return ratio <= 1.2 && big100k.allocatedPerFrame == 0 && big100k.gen2 == 0 ? 0 : 1;
     }
 
-    private static double ReadingSpeed(string text)
+    private readonly record struct Frames(double median, double p99, int counted, double allocatedPerFrame, int gen2);
+
+    private static Frames Play(string chart, int notes)
     {
-        for (var i = 0; i < 5; i++) ChartReader.Parse(text, 0f);
-        var sw = Stopwatch.StartNew();
-        var rounds = 0;
-        while (sw.Elapsed.TotalSeconds < 1.5)
+        var request = BenchRequest(chart, Seconds(notes) + 2);
         {
-            ChartReader.Parse(text, 0f);
-            rounds++;
+            var host = new HeadlessHost(1080, 1920, FrameSeconds) { DrawFrames = true };
+            SceneCatalogue.RegisterAll(host.Runtime.Scenes);
+            host.LoadScene(GameScene.Name, request);
+            // The first second: the countdown and the first notes, the frame code compiled and settled.
+            host.RunFrames(WarmFrames);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+
+            // The short chart plays for about 50 seconds: both are timed over the same stretch of play.
+            var counted = Math.Min(10_000, (int)((Seconds(notes) - 2) / FrameSeconds));
+            var times = new double[counted];
+            using var types = AllocationTypes.Wanted ? new AllocationTypes() : null;
+            types?.Start();
+            var gen2 = GC.CollectionCount(2);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < counted; i++)
+            {
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                if (types != null && GC.GetAllocatedBytesForCurrentThread() - a0 is > 0 and var d) Console.WriteLine($"  frame {i}: {d} bytes");
+            }
+            var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)counted;
+            gen2 = GC.CollectionCount(2) - gen2;
+            types?.Stop();
+            types?.Print(Console.Out);
+            // The same stretch for both charts: the first 50 seconds of play.
+            var compared = times.Take((int)(50 / FrameSeconds)).Order().ToArray();
+            return new Frames(compared[compared.Length / 2], compared[(int)(compared.Length * 0.99)], counted, perFrame, gen2);
         }
-        var bytes = Encoding.UTF8.GetByteCount(text) * (double)rounds;
-        return bytes / 1e6 / sw.Elapsed.TotalSeconds;
     }
 
-    private static (double loadMs, double stepMicros, double frameMicros) Play(string chart, int notes, bool measureFrames = true)
-    {
-        var seconds = Seconds(notes);
-        var music = AudioClip.Silent(seconds + 2, "bench silence");
-        var request = BenchRequest(chart, music);
-        var host = new HeadlessHost { DrawFrames = false };
-        SceneCatalogue.RegisterAll(host.Runtime.Scenes);
-        GC.Collect();
-        var sw = Stopwatch.StartNew();
-        host.LoadScene(GameScene.Name, request);
-        host.RunFrame();
-        var loadMs = sw.Elapsed.TotalMilliseconds;
-        if (!measureFrames) return (loadMs, 0, 0);
-
-        var controller = host.Runtime.Scenes.Active.RootObjects.Select(r => r.GetComponent<GameController>()).First(c => c != null)!;
-        var steps = new List<Action> { Step(controller, "Update") };
-        foreach (var counter in new Component?[] { controller.scoreObj, controller.comboObj })
-            if (counter != null) steps.Add(Step(counter, "Update"));
-        var audio = AudioEngine.Current;
-        const double dt = 1.0 / 60.0;
-
-        // The play step alone, every frame of the chart; averaged over the frames in which notes are playing
-        // (after the one-second lead-in, before the end), so both charts are compared at the same load.
-        var frames = (int)(seconds / dt);
-        var total = 0L;
-        var counted = 0;
-        var pausesBefore = GC.GetTotalPauseDuration();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            audio.Tick(dt);
-            var t0 = Stopwatch.GetTimestamp();
-            foreach (var step in steps) step();
-            var spent = Stopwatch.GetTimestamp() - t0;
-            if (controller.MusicTime is < 1.2f || controller.MusicTime > seconds - 0.5) continue;
-            total += spent;
-            counted++;
-        }
-        var stepMicros = total * 1e6 / Stopwatch.Frequency / Math.Max(1, counted);
-        if (Environment.GetEnvironmentVariable("PV_BENCH_GC") != null)
-            Console.WriteLine($"  {notes} notes: gc pauses {(GC.GetTotalPauseDuration() - pausesBefore).TotalMilliseconds:F1} ms over {frames} frames, {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames:F0} bytes a frame");
-
-        // Whole frames for comparison, from the start again.
-        controller.audioSource!.time = 0;
-        var sample = Math.Min(3000, frames);
-        var frameTicks = 0L;
-        for (var i = 0; i < sample; i++)
-        {
-            audio.Tick(dt);
-            var t0 = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            frameTicks += Stopwatch.GetTimestamp() - t0;
-        }
-        return (loadMs, stepMicros, frameTicks * 1e6 / Stopwatch.Frequency / sample);
-    }
-
-    // Drawing into a renderer that draws nothing still projects, culls and sorts every note: the game's part of a window frame.
-    private static (double mean, double p99, int inView) DrawPass(string chart)
-    {
-        var host = new HeadlessHost { DrawFrames = true };
-        SceneCatalogue.RegisterAll(host.Runtime.Scenes);
-        host.LoadScene(GameScene.Name, BenchRequest(chart, AudioClip.Silent(Seconds(20_000) + 2, "bench silence")));
-        host.RunFrames(120);
-        var controller = host.Runtime.Scenes.Active.RootObjects.Select(r => r.GetComponent<GameController>()).First(c => c != null)!;
-        controller.audioSource!.time = 100f;
-        host.RunFrames(10);
-        var cam = Camera.main!;
-        var inView = controller.notes.Count(n => n.obj is { ActiveInHierarchy: true } o && cam.WorldToViewportPoint(o.Transform.Position) is var v
-            && v.Z >= cam.nearClipPlane && v.Z <= cam.farClipPlane && v.Y is >= 0 and <= 1);
-        const int frames = 600;
-        var times = new double[frames];
-        for (var i = 0; i < frames; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-        }
-        Array.Sort(times);
-        return (times.Average(), times[(int)(frames * 0.99)], inView);
-    }
-
-    private static PlayRequest BenchRequest(string chart, AudioClip music) => new()
+    /// <summary>A play of this chart in auto play over silence, without its videos.</summary>
+    internal static PlayRequest BenchRequest(string chart, double musicSeconds) => new()
     {
         Title = "bench",
         ChartName = "bench chart",
         ChartText = chart,
-        Music = music,
+        Music = AudioClip.Silent(musicSeconds, "bench silence"),
         Auto = true,
         SkipVideos = true,
     };
 
-    private static Action Step(Component component, string name) =>
-        component.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Action>(component);
-
     private static double Seconds(int notes) => notes / NotesPerSecond + 1;
 
     /// <summary>A chart of <paramref name="notes"/> notes at the bench's density: taps on every lane, with every tenth a hold and every twentieth a mash.</summary>
-    public static string Chart(int notes)
+    public static string Chart(int notes) => Chart(notes, NotesPerSecond);
+
+    public static string Chart(int notes, double notesPerSecond)
     {
         var sb = new StringBuilder("osu file format v14\n\n[General]\nMode: 3\n\n[TimingPoints]\n0,400,4,2,0,60,1,0\n60000,375,4,2,0,60,1,0\n\n[HitObjects]\n");
-        var spacing = 1000.0 / NotesPerSecond;
+        var spacing = 1000.0 / notesPerSecond;
         var x = new[] { 32, 96, 160, 224, 288, 352, 416, 480 };
         for (var i = 0; i < notes; i++)
         {

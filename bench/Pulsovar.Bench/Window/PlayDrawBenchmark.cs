@@ -1,5 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
-using System.Text;
+using Pulsovar.Bench.Gameplay;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Raylib;
 using Pulsovar.Game.Screens;
@@ -8,11 +9,17 @@ using Pulsovar.Game.TestTools;
 namespace Pulsovar.Bench.Window;
 
 /// <summary>
-/// Draw time of the play scene in the real window with a dense chart, so that about 300 notes are in view.
-/// Run under a display (xvfb-run -a -s '-screen 0 1280x1024x24'). Target: 99th percentile at most 8 ms.
+/// The play scene in the real window, in the game's font, with a 100,000-note chart at 40 notes a second
+/// (about 200 notes in view): whole frames (audio, input, steps, drawing, swap) timed from one frame's start
+/// to the next, unpaced, over 10,000 frames after the first five seconds. Run under a display
+/// (xvfb-run -a -s '-screen 0 1280x1024x24'). Targets: 99th percentile at most 8 ms; no managed memory
+/// allocated on the frame thread and no gen-2 collection over those frames. Arguments: [notes] [notes a second].
 /// </summary>
 public sealed class PlayDrawBenchmark : IBenchmark
 {
+    private const int Warm = 300;
+    private const int Counted = 10_000;
+
     public string Name => "window-play-draw";
 
     public int Run(string[] args)
@@ -22,34 +29,64 @@ public sealed class PlayDrawBenchmark : IBenchmark
             Console.Error.WriteLine("needs a display: run under xvfb-run");
             return 2;
         }
-        var notesPerSecond = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 160;
-        var chartPath = Path.Combine(Path.GetTempPath(), "pulsovar-dense.osu");
-        File.WriteAllText(chartPath, DenseChart(notesPerSecond, 40));
+        var notes = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100_000;
+        var density = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 40;
+        var chartPath = Path.Combine(Path.GetTempPath(), "pulsovar-bench-window.osu");
+        File.WriteAllText(chartPath, GameplayBenchmark.Chart(notes, density));
         var data = Directory.CreateTempSubdirectory("pulsovar-bench-").FullName;
         Storage.PersistentDataPath = data;
+        Log.ToConsole = false;
         var (options, _) = AppOptions.Parse(["--play", chartPath, "--auto"]);
         var runtime = new GameRuntime();
         var play = WindowPlay.Prepare(options!, Console.Error, out var code);
         if (play == null) return code;
         var host = new RaylibHost(runtime);
         SceneCatalogue.RegisterAll(runtime.Scenes);
-        var inView = new List<int>();
-        host.WindowOpened += () => runtime.Scenes.LoadScene(GameScene.Name, play with { SkipVideos = true });
-        host.FrameStarting += _ => inView.Add(CountNotesInView(runtime));
-        const int frames = 1500;
-        host.Run(new WindowOptions { FrameLimit = frames, RecordDrawTimes = true, Unpaced = true, Width = 540, Height = 960 });
+        var font = Resources.Resolve("Fonts/ipagp", [".ttf", ".otf"]);
+        if (font == null)
+        {
+            Console.Error.WriteLine("the game's font is missing");
+            return 2;
+        }
 
-        // Skip the first seconds: the chart starts empty and the driver warms up.
-        var times = host.DrawTimes.Skip(300).ToArray();
-        var counts = inView.Skip(300).ToArray();
-        var submit = host.SubmitTimes.Skip(300).Order().ToArray();
-        Array.Sort(times);
+        var starts = new long[Warm + Counted + 1];
+        var inView = new List<int>();
+        long allocatedAtStart = 0, allocatedAtEnd = 0;
+        int gen2AtStart = 0, gen2AtEnd = 0;
+        var frame = 0;
+        host.WindowOpened += () => runtime.Scenes.LoadScene(GameScene.Name, play with { SkipVideos = true });
+        host.FrameStarting += _ =>
+        {
+            starts[frame] = Stopwatch.GetTimestamp();
+            if (frame == Warm)
+            {
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                gen2AtStart = GC.CollectionCount(2);
+            }
+            if (frame == Warm + Counted)
+            {
+                allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                gen2AtEnd = GC.CollectionCount(2);
+            }
+            else if (frame > Warm && frame % 500 == 0)
+            {
+                inView.Add(CountNotesInView(runtime));
+            }
+            frame++;
+        };
+        host.Run(new WindowOptions { FrameLimit = Warm + Counted + 1, Unpaced = true, Width = 540, Height = 960, FontPath = font });
+
+        // The frames in which the notes in view were counted are left out: the count walks the whole chart.
+        var times = Enumerable.Range(Warm, Counted).Where(f => f % 500 != 0)
+            .Select(f => (starts[f + 1] - starts[f]) * 1000.0 / Stopwatch.Frequency).Order().ToArray();
         var p50 = times[times.Length / 2];
         var p99 = times[(int)(times.Length * 0.99)];
-        Console.WriteLine($"play scene draw, {counts.Average():F0} notes in view on average (min {counts.Min()}, max {counts.Max()}): " +
-                          $"p50 {p50:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms over {times.Length} frames (target p99 <= 8 ms); " +
-                          $"of it walking the scene and issuing shapes: p50 {submit[submit.Length / 2]:F2} ms, p99 {submit[(int)(submit.Length * 0.99)]:F2} ms");
-        return p99 <= 8 ? 0 : 1;
+        var allocated = allocatedAtEnd - allocatedAtStart;
+        var gen2 = gen2AtEnd - gen2AtStart;
+        Console.WriteLine($"play scene in the window, {notes} notes at {density} a second, about {inView.Average():F0} notes in view (min {inView.Min()}, max {inView.Max()}), " +
+                          $"font {Path.GetFileName(font)}: whole frame p50 {p50:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms over {times.Length} frames (target p99 <= 8 ms)");
+        Console.WriteLine($"allocated on the frame thread over those frames: {allocated} bytes ({allocated / (double)Counted:F1} a frame); gen-2 collections: {gen2} (target 0 and 0)");
+        return p99 <= 8 && allocated == 0 && gen2 == 0 ? 0 : 1;
     }
 
     private static int CountNotesInView(GameRuntime runtime)
@@ -65,20 +102,5 @@ public sealed class PlayDrawBenchmark : IBenchmark
             if (v.Z > 0 && v.Z <= camera.farClipPlane && v.X is >= 0 and <= 1 && v.Y is >= 0 and <= 1) n++;
         }
         return n;
-    }
-
-    private static string DenseChart(int notesPerSecond, int seconds)
-    {
-        var sb = new StringBuilder("osu file format v14\n\n[General]\nMode: 3\n\n[Difficulty]\nCircleSize:8\n\n[TimingPoints]\n0,250,4,1,0,100,1,0\n\n[HitObjects]\n");
-        string[] x = ["32", "96", "160", "224", "288", "352", "416", "480"];
-        var count = notesPerSecond * seconds;
-        for (var i = 0; i < count; i++)
-        {
-            var t = 1000 + i * 1000 / notesPerSecond;
-            var lane = (i * 3) % 8;
-            if (i % 40 == 7) sb.Append(x[lane]).Append(",192,").Append(t).Append(",128,0,").Append(t + 400).Append(":0:0:0:0:\n");
-            else sb.Append(x[lane]).Append(",192,").Append(t).Append(",1,0,0:0:0:0:\n");
-        }
-        return sb.ToString();
     }
 }

@@ -128,13 +128,21 @@ public sealed class TimelinePlayer : Component
 
     private void Fire(double upTo)
     {
-        foreach (var (t, action) in events.ToArray())
+        // A copy, since an event may add or remove events; made only when one is due.
+        foreach (var (t, action) in AnyDue(upTo) ? events.ToArray() : [])
         {
             if (t <= firedUpTo || t > upTo) continue;
             try { action(); }
             catch (Exception e) { Log.Write($"timeline event failed at {t.ToString(System.Globalization.CultureInfo.InvariantCulture)}: {e.Message}"); }
         }
         if (upTo > firedUpTo) firedUpTo = upTo;
+    }
+
+    private bool AnyDue(double upTo)
+    {
+        for (var i = 0; i < events.Count; i++)
+            if (events[i].time > firedUpTo && events[i].time <= upTo) return true;
+        return false;
     }
 
     private void ApplyActivations()

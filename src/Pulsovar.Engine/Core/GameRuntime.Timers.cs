@@ -8,12 +8,18 @@ public sealed partial class GameRuntime
     public void RunLater(double delaySeconds, Action action, Component? owner = null) =>
         timers.Add(new Timer(Clock.Time + Math.Max(0, delaySeconds), action, owner));
 
+    private readonly List<Timer> dueTimers = new();
+
     private void RunTimers()
     {
         if (timers.Count == 0) return;
         var now = Clock.Time;
-        var due = timers.Where(t => t.DueAt <= now + 1e-9).ToList();
+        var due = dueTimers;
+        due.Clear();
+        for (var i = 0; i < timers.Count; i++)
+            if (timers[i].DueAt <= now + 1e-9) due.Add(timers[i]);
         if (due.Count == 0) return;
+        // Taken out before they run, since an action may add timers of its own.
         timers.RemoveAll(due.Contains);
         foreach (var t in due)
         {

@@ -12,9 +12,11 @@ internal sealed class ShownList
     private const byte Out = 0, In = 1, Leaving = 2, Joining = 3;
 
     private readonly int slot;
-    private List<Component> items = new();
-    private List<Component> merged = new();
-    private readonly List<Component> joining = new();
+    // Room for a busy scene from the start, so that a play does not grow the lists (and allocate) as notes come into view.
+    private const int Room = 1024;
+    private List<Component> items = new(Room);
+    private List<Component> merged = new(Room);
+    private readonly List<Component> joining = new(Room);
     private int leaving;
 
     public ShownList(int slot) => this.slot = slot;
@@ -70,8 +72,8 @@ internal sealed class ShownList
         }
         else
         {
+            // Both lists grow by doubling to the largest number shown, after which merging allocates nothing.
             merged.Clear();
-            if (merged.Capacity < items.Count + joining.Count) merged.Capacity = items.Count + joining.Count;
             int a = 0, b = 0;
             while (a < items.Count && b < joining.Count)
                 merged.Add(items[a].serial < joining[b].serial ? items[a++] : joining[b++]);

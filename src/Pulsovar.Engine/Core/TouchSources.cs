@@ -82,9 +82,12 @@ public sealed class ScriptedTouchSource : ITouchSource
         if (fingers.TryGetValue(finger, out var f)) f.Next = phase;
     }
 
+    private readonly List<int> gone = new();
+
     public void Poll(InputState input, List<Touch> touches)
     {
-        var gone = new List<int>();
+        if (fingers.Count == 0 && exact.Count == 0) return;
+        gone.Clear();
         foreach (var (id, f) in fingers)
         {
             touches.Add(new Touch(id, f.Position, f.Next));

@@ -29,12 +29,16 @@ public abstract class WorldRenderer : Component
 public sealed class WorldView
 {
     // The camera's placement and lens, read once per frame rather than once per projected point.
-    private readonly Vector3 eye;
-    private readonly Quaternion toCamera;
-    private readonly float scaleX, scaleY, near, far, fadeStart, fadeEnd;
+    private Vector3 eye;
+    private Quaternion toCamera;
+    private float scaleX, scaleY, near, far, fadeStart, fadeEnd;
 
-    public WorldView(Camera camera, IGraphics graphics)
+    public WorldView(Camera camera, IGraphics graphics) => Aim(camera, graphics);
+
+    // One view serves every frame: aimed anew at each camera, so drawing makes no garbage.
+    internal void Aim(Camera camera, IGraphics graphics)
     {
+        Opacity = 1f;
         Camera = camera;
         Graphics = graphics;
         eye = camera.Transform.Position;
@@ -59,8 +63,8 @@ public sealed class WorldView
     /// <summary>Opacity of the renderer being drawn, set by the frame renderer before each draw.</summary>
     public float Opacity { get; internal set; } = 1f;
 
-    public Camera Camera { get; }
-    public IGraphics Graphics { get; }
+    public Camera Camera { get; private set; } = null!;
+    public IGraphics Graphics { get; private set; } = null!;
 
     /// <summary>Distance of a world point in front of the camera (below 0 behind it).</summary>
     public float Depth(Vector3 world) => Vector3.Transform(world - eye, toCamera).Z;
@@ -208,6 +212,7 @@ public static class FrameRenderer
     [ThreadStatic] private static List<Camera>? cameras;
     [ThreadStatic] private static List<WorldRenderer>? renderers;
     [ThreadStatic] private static List<Visible>? visible;
+    [ThreadStatic] private static WorldView? frameView;
 
     /// <summary>Renderers closer together in depth than this may be reordered to share a texture.</summary>
     private const float BatchBand = 0.5f;
@@ -225,6 +230,9 @@ public static class FrameRenderer
         return y.depth.CompareTo(x.depth);
     }
     [ThreadStatic] private static List<IOverlayDrawer>? overlays;
+    private static readonly Comparison<Camera> ByDepth = (x, y) => x.depth.CompareTo(y.depth);
+    private static readonly Comparison<Visible> ByDrawOrder = Compare;
+    private static readonly Comparison<IOverlayDrawer> ByOverlayOrder = (x, y) => x.OverlayOrder.CompareTo(y.OverlayOrder);
 
     public static void Render(GameRuntime runtime, IGraphics graphics)
     {
@@ -232,13 +240,14 @@ public static class FrameRenderer
         cameras.Clear(); renderers.Clear(); overlays.Clear();
         runtime.CollectActive(cameras);
         runtime.CollectActive(renderers);
-        cameras.Sort((x, y) => x.depth.CompareTo(y.depth));
+        cameras.Sort(ByDepth);
         if (cameras.Count == 0) graphics.Clear(Color.Black);
         for (var ci = 0; ci < cameras.Count; ci++)
         {
             var cam = cameras[ci];
             if (ci == 0) graphics.Clear(cam.backgroundColor);
-            var view = new WorldView(cam, graphics);
+            var view = frameView ??= new WorldView(cam, graphics);
+            view.Aim(cam, graphics);
             visible.Clear();
             foreach (var r in renderers)
             {
@@ -248,7 +257,7 @@ public static class FrameRenderer
                 var key = r.BatchKey is { } k ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k) : 0;
                 visible.Add(new Visible(r, depth, (int)MathF.Floor(depth / BatchBand), key));
             }
-            visible.Sort(Compare);
+            visible.Sort(ByDrawOrder);
             foreach (var (r, depth, _, _) in visible)
             {
                 view.Opacity = view.Fade(r, depth);
@@ -258,7 +267,7 @@ public static class FrameRenderer
             }
         }
         runtime.CollectActive(overlays);
-        overlays.Sort((x, y) => x.OverlayOrder.CompareTo(y.OverlayOrder));
+        overlays.Sort(ByOverlayOrder);
         foreach (var o in overlays)
         {
             try { o.DrawOverlay(graphics); }

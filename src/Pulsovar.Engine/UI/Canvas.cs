@@ -21,6 +21,8 @@ public sealed class Canvas : Component, IOverlayDrawer
 
     public int OverlayOrder => sortingOrder;
 
+    private UiDraw? frameDraw;
+
     /// <summary>The canvas's place on the current screen.</summary>
     public CanvasMapping mapping => new(Screen.width, Screen.height, referenceResolution);
 
@@ -31,7 +33,8 @@ public sealed class Canvas : Component, IOverlayDrawer
     public void DrawOverlay(IGraphics graphics)
     {
         var map = new CanvasMapping(graphics.Width, graphics.Height, referenceResolution);
-        var draw = new UiDraw(graphics, map);
+        var draw = frameDraw ??= new UiDraw(graphics, map);
+        draw.Retarget(graphics, map);
         DrawTree(GameObject, Matrix4x4.Identity, 1f, draw, root: true);
         if (letterboxColor is { } bar)
             foreach (var r in map.Letterbox())
@@ -62,7 +65,8 @@ public sealed class Canvas : Component, IOverlayDrawer
             draw.Graphics.PushClip(draw.ScreenBounds(RectTransform.RectOf(obj)));
             clipped = true;
         }
-        foreach (var child in obj.Children) DrawTree(child, m, alpha, draw, root: false);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) DrawTree(children[i], m, alpha, draw, root: false);
         if (clipped) draw.Graphics.PopClip();
     }
 
@@ -92,7 +96,8 @@ public sealed class Canvas : Component, IOverlayDrawer
         }
         if (obj.GetComponent<RectMask2D>() is { Enabled: true } && !RectTransform.RectOf(obj).Contains(local))
             return;
-        foreach (var child in obj.Children) RaycastTree(child, m, canvasPoint, screenPoint, hits, root: false);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) RaycastTree(children[i], m, canvasPoint, screenPoint, hits, root: false);
     }
 
     private bool FiltersAccept(GameObject obj, Vector2 screenPoint)

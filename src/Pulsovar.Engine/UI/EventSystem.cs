@@ -17,6 +17,7 @@ public sealed class EventSystem : Component
     private static readonly List<EventSystem> enabledSystems = new();
     private readonly Dictionary<int, PointerEventData> pointers = new();
     private readonly HashSet<int> seen = new();
+    private readonly List<int> vanished = new();
     private readonly List<Graphic> hits = new();
     private readonly List<Canvas> canvases = new();
     private GameObject? selected;
@@ -32,11 +33,12 @@ public sealed class EventSystem : Component
             if (!GameRuntime.HasCurrent) return null;
             var runtime = GameRuntime.Current;
             // Only one runtime runs at a time; systems left from earlier ones are dropped.
-            enabledSystems.RemoveAll(s => s.destroyed || s.owner.Runtime != runtime);
+            for (var i = enabledSystems.Count - 1; i >= 0; i--)
+                if (enabledSystems[i].destroyed || enabledSystems[i].owner.Runtime != runtime) enabledSystems.RemoveAt(i);
             for (var i = enabledSystems.Count - 1; i >= 0; i--)
             {
                 var s = enabledSystems[i];
-                if (s.owner.Runtime == runtime && s.IsActiveAndEnabled) return s;
+                if (s.IsActiveAndEnabled) return s;
             }
             return null;
         }
@@ -121,7 +123,10 @@ public sealed class EventSystem : Component
             }
         }
         // A pointer whose touch vanished without ending is released without a click.
-        foreach (var id in pointers.Keys.Where(id => !seen.Contains(id)).ToArray()) Release(pointers[id], click: false);
+        vanished.Clear();
+        foreach (var id in pointers.Keys)
+            if (!seen.Contains(id)) vanished.Add(id);
+        foreach (var id in vanished) Release(pointers[id], click: false);
     }
 
     private void Press(int id, Vector2 position)

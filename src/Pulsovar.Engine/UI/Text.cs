@@ -39,12 +39,24 @@ public sealed class Text : Graphic
     /// </summary>
     internal int fieldCaret = -1;
 
+    // The last layout and what it was made from: a label that has not changed is not laid out again each frame.
+    private List<TextLine>? laidOut;
+    private LayoutInputs laidOutFrom;
+
+    private readonly record struct LayoutInputs(string text, Color color, float size, bool bold, bool rich, float scale, float width, float spacing, IGraphics? target);
+
+    /// <summary>The label's lines at a pixel scale and width; the same list again while nothing it depends on changed.</summary>
     public List<TextLine> Layout(IGraphics g, float pixelScale, float widthPixels)
     {
+        var width = horizontalOverflow == HorizontalWrapMode.Wrap ? widthPixels : float.PositiveInfinity;
+        var inputs = new LayoutInputs(value, DrawColor, fontSize, bold, supportRichText, pixelScale, width, lineSpacing, g);
+        if (laidOut != null && inputs == laidOutFrom) return laidOut;
         var runs = RichText.Parse(value, DrawColor, fontSize, bold, supportRichText);
         // An empty label still has one line of its size, so an empty field's caret has a height and a place.
         if (runs.Count == 0) runs.Add(new TextRun("", DrawColor, fontSize, bold));
-        return TextLayout.Layout(runs, g, pixelScale, horizontalOverflow == HorizontalWrapMode.Wrap ? widthPixels : float.PositiveInfinity, lineSpacing);
+        laidOut = TextLayout.Layout(runs, g, pixelScale, width, lineSpacing);
+        laidOutFrom = inputs;
+        return laidOut;
     }
 
     protected internal override void Draw(UiDraw draw)
@@ -54,7 +66,8 @@ public sealed class Text : Graphic
         var box = draw.ScreenBounds(rectTransform.rect);
         var field = fieldCaret >= 0;
         var lines = Layout(draw.Graphics, scale, field ? float.PositiveInfinity : box.width);
-        var total = lines.Sum(l => l.height);
+        var total = 0f;
+        foreach (var l in lines) total += l.height;
         var column = (int)alignment % 3;
         var row = (int)alignment / 3;
         var shift = 0f;

@@ -14,8 +14,17 @@ public sealed class UiDraw
         Mapping = mapping;
     }
 
-    public IGraphics Graphics { get; }
-    public CanvasMapping Mapping { get; }
+    public IGraphics Graphics { get; private set; }
+    public CanvasMapping Mapping { get; private set; }
+
+    // A canvas keeps one and points it at each frame's target, so drawing makes no garbage.
+    internal void Retarget(IGraphics graphics, CanvasMapping mapping)
+    {
+        Graphics = graphics;
+        Mapping = mapping;
+        LocalToCanvas = Matrix4x4.Identity;
+        Alpha = 1f;
+    }
     public Matrix4x4 LocalToCanvas { get; internal set; } = Matrix4x4.Identity;
     /// <summary>Opacity of the enclosing groups, multiplied into every colour.</summary>
     public float Alpha { get; internal set; } = 1f;

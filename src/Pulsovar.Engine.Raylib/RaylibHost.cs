@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Text;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.Platform;
 using Pulsovar.Engine.Raylib.Audio;
@@ -28,12 +26,12 @@ public sealed record WindowOptions
 /// <summary>
 /// The desktop host: a resizable raylib window that runs the engine's frame loop, feeds it the mouse
 /// (as finger 0) and the keyboard, draws the world and the user interface, and honours the target frame
-/// rate and vertical sync. F11 toggles fullscreen; closing the window ends the run.
+/// rate and vertical sync. While it waits for the next frame it keeps reading the window's events, so
+/// every press and release is stamped with the music clock's time at the moment it happened
+/// (RaylibHost.Input.cs). F11 toggles fullscreen; closing the window ends the run.
 /// </summary>
-public sealed class RaylibHost : IRawInput
+public sealed partial class RaylibHost : IRawInput
 {
-    private static readonly Dictionary<Key, KeyboardKey> KeyMap = BuildKeyMap();
-    private readonly StringBuilder typed = new();
     private RaylibGraphics? graphics;
     private int appliedFps = int.MinValue;
     private int appliedVsync = -1;
@@ -93,10 +91,11 @@ public sealed class RaylibHost : IRawInput
         long frames = 0;
         try
         {
+            BeginPacing();
             while (!RL.WindowShouldClose() && !quit)
             {
                 if (!options.Unpaced) ApplyPacing();
-                if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+                if (TakeFullscreenToggle()) RL.ToggleBorderlessWindowed();
                 var dt = frames == 0 ? 1.0 / 60.0 : Math.Clamp(RL.GetFrameTime(), 0.0, 0.25);
                 FrameStarting?.Invoke(dt);
                 audio.Tick(dt);
@@ -106,8 +105,10 @@ public sealed class RaylibHost : IRawInput
                 if (last && options.ScreenshotPath != null) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
                 var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 DrawFrame();
+                SampleInput();
                 if (options.RecordDrawTimes) drawTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
                 if (last) break;
+                if (!options.Unpaced) WaitForNextFrame();
             }
         }
         finally
@@ -166,10 +167,11 @@ public sealed class RaylibHost : IRawInput
         }
         // Synced frames are also capped at the display's rate divided by the sync count: where the driver
         // ignores the sync (a virtual display, some compositors) the loop would otherwise spin unpaced.
+        // The host waits for the frame's end itself (raylib's own wait would not read input meanwhile).
         var fps = vsync > 0 ? Math.Max(1, DisplayRefreshRate() / vsync) : Math.Max(0, Runtime.Clock.TargetFrameRate);
         if (fps != appliedFps)
         {
-            RL.SetTargetFPS(fps);
+            framePeriod = fps > 0 ? 1.0 / fps : 0;
             appliedFps = fps;
         }
     }
@@ -178,32 +180,6 @@ public sealed class RaylibHost : IRawInput
     {
         var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         return rate > 0 ? rate : 60;
-    }
-
-    public int ScreenWidth => RL.GetScreenWidth();
-    public int ScreenHeight => RL.GetScreenHeight();
-
-    public Vector2 MousePosition
-    {
-        get
-        {
-            var p = RL.GetMousePosition();
-            return new Vector2(p.X, ScreenHeight - p.Y);
-        }
-    }
-
-    public bool MouseButtonDown => RL.IsMouseButtonDown(MouseButton.Left);
-
-    public float TakeWheel() => RL.GetMouseWheelMove();
-
-    public bool IsKeyDown(Key key) => KeyMap.TryGetValue(key, out var k) && RL.IsKeyDown(k);
-
-    public string TakeTypedText()
-    {
-        typed.Clear();
-        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-            if (c >= 32) typed.Append(char.ConvertFromUtf32(c));
-        return typed.ToString();
     }
 
     private static Dictionary<Key, KeyboardKey> BuildKeyMap()

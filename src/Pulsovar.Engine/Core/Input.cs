@@ -5,7 +5,20 @@ namespace Pulsovar.Engine;
 public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }
 
 /// <summary>One finger this frame: id, position in pixels (origin bottom-left, y up) and phase.</summary>
-public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
+public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase)
+{
+    /// <summary>
+    /// The music time at which the press or release behind this touch happened, when the host stamped it
+    /// (keys and mouse buttons on the desktop); null when the touch happened at the frame's time.
+    /// </summary>
+    public float? stamp { get; init; }
+}
+
+/// <summary>
+/// One press or release of a key (or, with <see cref="Mouse"/>, of the mouse button) as it happened
+/// between frames, with the stamp clock's time at that moment (null when no stamp clock was set).
+/// </summary>
+public readonly record struct StampedInput(Key Key, bool Mouse, bool Down, double? Time);
 
 /// <summary>Keys the engine knows; hosts map their own key codes onto these.</summary>
 public enum Key
@@ -44,6 +57,13 @@ public interface IRawInput
     bool MouseButtonDown { get; }
     /// <summary>Mouse wheel notches since the last poll; positive when turned away from the player (scrolling up).</summary>
     float TakeWheel() => 0f;
+
+    /// <summary>
+    /// The presses and releases seen since the last poll, oldest first, each stamped with the time of
+    /// <see cref="InputState.StampClock"/> at the moment it was seen. A host that reads input only once a
+    /// frame has none.
+    /// </summary>
+    void TakeStampedInput(List<StampedInput> into) { }
 }
 
 /// <summary>Input state of a runtime: touches, keys and the screen, refreshed by the input poll.</summary>
@@ -53,6 +73,9 @@ public sealed class InputState
     private readonly bool[] held = new bool[AllKeys.Length];
     private readonly bool[] pressed = new bool[AllKeys.Length];
     private readonly bool[] released = new bool[AllKeys.Length];
+    private readonly double?[] downStamps = new double?[AllKeys.Length];
+    private readonly double?[] upStamps = new double?[AllKeys.Length];
+    private readonly List<StampedInput> stamped = new(64);
     private readonly List<Touch> touches = new();
     private readonly List<ITouchSource> sources = new();
 
@@ -71,6 +94,31 @@ public sealed class InputState
     public bool MouseDown { get; private set; }
     /// <summary>Mouse wheel notches this frame; positive scrolls up.</summary>
     public float MouseWheel { get; private set; }
+
+    /// <summary>The mouse button went down since the last poll (also when it is already up again).</summary>
+    public bool MousePressed { get; private set; }
+
+    /// <summary>The mouse button went up since the last poll.</summary>
+    public bool MouseReleased { get; private set; }
+
+    /// <summary>Music time of this frame's mouse button press, when the host stamped it.</summary>
+    public double? MouseDownStamp { get; private set; }
+
+    /// <summary>Music time of this frame's mouse button release, when the host stamped it.</summary>
+    public double? MouseUpStamp { get; private set; }
+
+    /// <summary>
+    /// The clock whose time stamps presses and releases between frames: the playing song during a play.
+    /// Stamps read its smooth clock as it stands at the moment of the press (a paused song gives its
+    /// paused position). Null: no stamps, every press counts at its frame's time.
+    /// </summary>
+    public Audio.AudioSource? StampClock { get; set; }
+
+    /// <summary>Music time of this frame's press of <paramref name="key"/>, when the host stamped it.</summary>
+    public double? GetKeyDownStamp(Key key) => downStamps[(int)key];
+
+    /// <summary>Music time of this frame's release of <paramref name="key"/>, when the host stamped it.</summary>
+    public double? GetKeyUpStamp(Key key) => upStamps[(int)key];
 
     public void AddSource(ITouchSource source)
     {
@@ -91,9 +139,17 @@ public sealed class InputState
             ScreenWidth = raw.ScreenWidth;
             ScreenHeight = raw.ScreenHeight;
             MousePosition = raw.MousePosition;
+            var mouseWasDown = MouseDown;
             MouseDown = raw.MouseButtonDown;
             MouseWheel = raw.TakeWheel();
+            MousePressed = MouseDown && !mouseWasDown;
+            MouseReleased = !MouseDown && mouseWasDown;
+            MouseDownStamp = MouseUpStamp = null;
             TypedText = raw.TakeTypedText();
+            Array.Clear(downStamps);
+            Array.Clear(upStamps);
+            stamped.Clear();
+            raw.TakeStampedInput(stamped);
             for (var i = 1; i < AllKeys.Length; i++)
             {
                 var down = raw.IsKeyDown(AllKeys[i]);
@@ -101,12 +157,33 @@ public sealed class InputState
                 released[i] = !down && held[i];
                 held[i] = down;
             }
+            ApplyStamped();
         }
         touches.Clear();
         foreach (var source in sources)
         {
             try { source.Poll(this, touches); }
             catch (Exception e) { Log.Write("touch source failed: " + e.Message); }
+        }
+    }
+
+    // A press and a release both seen between two frames are both reported in this frame, so a quick tap
+    // is never lost. The latest press and release of the interval give the stamps.
+    private void ApplyStamped()
+    {
+        for (var i = 0; i < stamped.Count; i++)
+        {
+            var e = stamped[i];
+            if (e.Mouse)
+            {
+                if (e.Down) { MousePressed = true; MouseDownStamp = e.Time; }
+                else { MouseReleased = true; MouseUpStamp = e.Time; }
+                continue;
+            }
+            var k = (int)e.Key;
+            if ((uint)k >= (uint)held.Length || k == 0) continue;
+            if (e.Down) { pressed[k] = true; downStamps[k] = e.Time; }
+            else { released[k] = true; upStamps[k] = e.Time; }
         }
     }
 }

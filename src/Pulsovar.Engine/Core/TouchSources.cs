@@ -4,23 +4,41 @@ namespace Pulsovar.Engine;
 
 /// <summary>
 /// The mouse as finger 0: a press begins, motion while pressed moves, a still press is stationary,
-/// and the release is reported as ended for exactly one frame.
+/// and the release is reported as ended for exactly one frame. The press and the release carry the
+/// host's stamps; a click pressed and released between two frames begins in one frame and ends in the next.
 /// </summary>
 public sealed class MouseTouchSource : ITouchSource
 {
     private bool wasDown;
     private Vector2 last;
+    private bool releasePending;
+    private float? releaseStamp;
 
     public void Poll(InputState input, List<Touch> touches)
     {
-        var down = input.MouseDown;
         var pos = input.MousePosition;
-        if (down && !wasDown) touches.Add(new Touch(0, pos, TouchPhase.Began));
-        else if (down) touches.Add(new Touch(0, pos, pos == last ? TouchPhase.Stationary : TouchPhase.Moved));
-        else if (wasDown) touches.Add(new Touch(0, pos, TouchPhase.Ended));
-        wasDown = down;
+        if (input.MousePressed || (input.MouseDown && !wasDown))
+        {
+            touches.Add(new Touch(0, pos, TouchPhase.Began) { stamp = ToStamp(input.MouseDownStamp) });
+            wasDown = true;
+            releasePending = !input.MouseDown;
+            releaseStamp = releasePending ? ToStamp(input.MouseUpStamp) : null;
+        }
+        else if (wasDown && input.MouseDown && !releasePending)
+        {
+            touches.Add(new Touch(0, pos, pos == last ? TouchPhase.Stationary : TouchPhase.Moved));
+        }
+        else if (wasDown)
+        {
+            var stamp = releasePending ? releaseStamp : ToStamp(input.MouseUpStamp);
+            touches.Add(new Touch(0, pos, TouchPhase.Ended) { stamp = stamp });
+            wasDown = false;
+            releasePending = false;
+        }
         last = pos;
     }
+
+    internal static float? ToStamp(double? time) => time is { } t ? (float)t : null;
 }
 
 /// <summary>

@@ -12,6 +12,7 @@ public sealed class HeadlessHost : IRawInput
 {
     private readonly HashSet<Key> keys = new();
     private readonly StringBuilder typed = new();
+    private readonly List<StampedInput> stamped = new();
 
     public HeadlessHost(int width = 1080, int height = 1920, double frameDuration = 1.0 / 60.0)
     {
@@ -52,6 +53,33 @@ public sealed class HeadlessHost : IRawInput
     public bool IsKeyDown(Key key) => keys.Contains(key);
     public void PressKey(Key key) => keys.Add(key);
     public void ReleaseKey(Key key) => keys.Remove(key);
+
+    /// <summary>A key press that happened between frames at music time <paramref name="stamp"/>, as the window host stamps it.</summary>
+    public void PressKey(Key key, double stamp)
+    {
+        keys.Add(key);
+        stamped.Add(new StampedInput(key, false, true, stamp));
+    }
+
+    /// <summary>A key release that happened between frames at music time <paramref name="stamp"/>.</summary>
+    public void ReleaseKey(Key key, double stamp)
+    {
+        keys.Remove(key);
+        stamped.Add(new StampedInput(key, false, false, stamp));
+    }
+
+    /// <summary>The mouse button pressed (or released) between frames at music time <paramref name="stamp"/>.</summary>
+    public void SetMouseButton(bool down, double stamp)
+    {
+        MouseButtonDown = down;
+        stamped.Add(new StampedInput(Key.None, true, down, stamp));
+    }
+
+    public void TakeStampedInput(List<StampedInput> into)
+    {
+        into.AddRange(stamped);
+        stamped.Clear();
+    }
     public void Type(string text) => typed.Append(text);
 
     private float wheel;

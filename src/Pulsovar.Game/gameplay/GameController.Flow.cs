@@ -84,15 +84,20 @@ public sealed partial class GameController
         if (ope != null) ope.allowSceneActivation = true;
     }
 
+    // The keyboard's fingers, and the song as the clock that stamps presses between frames.
     private void AttachKeyboard()
     {
+        var input = GameRuntime.Current.Input;
         keyboard = new KeyboardLaneTouchSource(this) { Keys = preferences.LaneKeys() };
-        GameRuntime.Current.Input.AddSource(keyboard);
+        input.AddSource(keyboard);
+        input.StampClock = audioSource;
     }
 
     private void DetachKeyboard()
     {
-        if (keyboard != null) GameRuntime.Current.Input.RemoveSource(keyboard);
+        var input = GameRuntime.Current.Input;
+        if (keyboard != null) input.RemoveSource(keyboard);
         keyboard = null;
+        if (input.StampClock == audioSource) input.StampClock = null;
     }
 }

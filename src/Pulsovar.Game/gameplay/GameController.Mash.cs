@@ -19,7 +19,12 @@ public sealed partial class GameController
             if (note.type != NoteType.Mash) continue;
             var side = x - hitPosScreen[note.lane].X > 0 ? 1 : -1;
             var was = note.touchPosState[finger];
-            if (!landing && was == -side) Mash(note);
+            if (!landing && was == -side)
+            {
+                Mash(note);
+                // A stamped crossing happened before this frame: its time-out runs from then.
+                if (touch.stamp is { } at) note.mashTime = MathF.Max(0f, MusicTime - at);
+            }
             note.touchPosState[finger] = side;
         }
     }

@@ -4,11 +4,12 @@ public sealed partial class GameController
 {
     /// <summary>
     /// Judges a note that a moving finger reaches: an outer-lane tap, or the head of a hold or mash note.
-    /// The moment that counts is the finger's landing when that was closer to the note's time, else now.
+    /// The moment that counts is the finger's landing when that was closer to the note's time, else its
+    /// arrival (now, or the stamp of a key press, which lands and arrives at once).
     /// </summary>
     public bool JudgeSlide(BeatMap noteTmp)
     {
-        var delta = Judgement.SlideError(touchTime[touch.fingerId], MusicTime, noteTmp.time, out var lateness);
+        var delta = Judgement.SlideError(touchTime[touch.fingerId], TouchMoment, noteTmp.time, out var lateness);
         if (!JudgeLane(noteTmp)) return false;
         var code = Judgement.OfSlide(delta, lateness);
         if (code == Judgement.None) return false;

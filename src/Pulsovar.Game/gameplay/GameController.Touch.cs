@@ -17,7 +17,7 @@ public sealed partial class GameController
             switch (touch.phase)
             {
                 case TouchPhase.Began:
-                    touchTime[touch.fingerId] = MusicTime;
+                    touchTime[touch.fingerId] = TouchMoment;
                     touchPos[touch.fingerId] = touch.position;
                     if (!JudgeFirst(beatMapQue, inner: true)) JudgeHoldEnds();
                     break;
@@ -30,8 +30,8 @@ public sealed partial class GameController
     }
 
     // Desktop keys follow the rhythm-game keyboard rule for holds: the key held through the end and let
-    // go within the end's window judges the end by the moment of release. A key let go too early leaves
-    // the end to a fresh press or to the sweep, as for a finger.
+    // go within the end's window judges the end by the moment of release (its stamp, when the host took
+    // one). A key let go too early leaves the end to a fresh press or to the sweep, as for a finger.
     private void JudgeKeyReleases(IReadOnlyList<int> lanes)
     {
         for (var i = 0; i < lanes.Count; i++)
@@ -40,7 +40,8 @@ public sealed partial class GameController
             {
                 var note = LongNotesQue[k];
                 if (note.type != NoteType.Hold || note.lane != lanes[i]) continue;
-                var code = Judgement.OfTiming(MathF.Abs(MusicTime - note.timeEnd));
+                var releasedAt = keyboard?.ReleaseStamp(lanes[i]) ?? MusicTime;
+                var code = Judgement.OfTiming(MathF.Abs(releasedAt - note.timeEnd));
                 if (code == Judgement.None) break;
                 LongNotesQue.RemoveAt(k);
                 Settle(note, code);
@@ -94,13 +95,13 @@ public sealed partial class GameController
         return MathF.Abs(x - hitPosScreen[noteTmp.lane].X) < touchRad;
     }
 
-    /// <summary>Judges a tap note's head (or with <paramref name="isEndNotes"/> a hold note's end) by the current touch and music time.</summary>
+    /// <summary>Judges a tap note's head (or with <paramref name="isEndNotes"/> a hold note's end) by the current touch and its moment.</summary>
     public bool Judge(BeatMap noteTmp, bool isEndNotes)
     {
         float delta;
-        if (isEndNotes) delta = MathF.Abs(MusicTime - noteTmp.timeEnd);
+        if (isEndNotes) delta = MathF.Abs(TouchMoment - noteTmp.timeEnd);
         else if (noteTmp.type != NoteType.Tap) return false;
-        else delta = MathF.Abs(MusicTime - noteTmp.time);
+        else delta = MathF.Abs(TouchMoment - noteTmp.time);
         if (!JudgeLane(noteTmp)) return false;
         var code = Judgement.OfTiming(delta);
         if (code == Judgement.None) return false;

@@ -91,6 +91,12 @@ public sealed partial class GameController : Component
     /// </summary>
     public float MusicTime => audioSource != null ? audioSource.time : 0f;
 
+    /// <summary>
+    /// The music time of the current touch: when it happened, for a press the host stamped between frames
+    /// (keys and mouse buttons on the desktop), else the frame's music time.
+    /// </summary>
+    public float TouchMoment => touch.stamp ?? MusicTime;
+
     protected override void Start()
     {
         StartUp();

@@ -7,7 +7,9 @@ namespace Pulsovar.Game.Gameplay;
 /// The keyboard as eight fingers, one per lane. A key press is a finger landing just right of its lane's
 /// hit position; in the next frame it moves in place to just left of it, so the slide rules (outer-lane
 /// taps, hold and mash heads) see the press as the landing, and a mash note in progress on that lane sees
-/// one crossing. Holding the key keeps the finger still; releasing it lifts the finger.
+/// one crossing. Holding the key keeps the finger still; releasing it lifts the finger. The landing and
+/// the move both carry the press's stamp (the key lands and arrives at once), the lift the release's; a
+/// key pressed and released within one frame still lands, moves and lifts, one frame each.
 /// </summary>
 public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchSource
 {
@@ -21,15 +23,20 @@ public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchS
     // whatever the rounding of the position.
     private const float Nudge = 1f;
 
-    private enum KeyState { Up, Landed, Held }
+    private enum KeyState { Up, Landed, Held, Lifting }
 
     private readonly KeyState[] states = new KeyState[GameController.LaneCount];
     private readonly List<int> released = new(GameController.LaneCount);
+    private readonly float?[] pressStamps = new float?[GameController.LaneCount];
+    private readonly float?[] releaseStamps = new float?[GameController.LaneCount];
 
     public Key[] Keys { get; set; } = (Key[])DefaultKeys.Clone();
 
     /// <summary>Lanes whose key was let go in the last poll.</summary>
     public IReadOnlyList<int> ReleasedLanes => released;
+
+    /// <summary>The music time at which the lane's key was last let go, when the host stamped it.</summary>
+    public float? ReleaseStamp(int lane) => releaseStamps[lane];
 
     public void Poll(InputState input, List<Touch> touches)
     {
@@ -43,22 +50,40 @@ public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchS
             var left = at - new Vector2(Nudge, 0f);
             if (input.GetKeyDown(key))
             {
-                touches.Add(new Touch(finger, at + new Vector2(Nudge, 0f), TouchPhase.Began));
+                pressStamps[lane] = Stamp(input.GetKeyDownStamp(key));
+                releaseStamps[lane] = input.GetKey(key) ? null : Stamp(input.GetKeyUpStamp(key));
+                touches.Add(new Touch(finger, at + new Vector2(Nudge, 0f), TouchPhase.Began) { stamp = pressStamps[lane] });
                 states[lane] = KeyState.Landed;
             }
-            else if (input.GetKey(key) && states[lane] != KeyState.Up)
+            else if (states[lane] == KeyState.Landed)
             {
-                touches.Add(new Touch(finger, left, states[lane] == KeyState.Landed ? TouchPhase.Moved : TouchPhase.Stationary));
-                states[lane] = KeyState.Held;
+                touches.Add(new Touch(finger, left, TouchPhase.Moved) { stamp = pressStamps[lane] });
+                if (input.GetKey(key))
+                {
+                    states[lane] = KeyState.Held;
+                }
+                else
+                {
+                    // Released by now: the lift follows in the next frame.
+                    if (input.GetKeyUp(key)) releaseStamps[lane] = Stamp(input.GetKeyUpStamp(key));
+                    states[lane] = KeyState.Lifting;
+                }
+            }
+            else if (states[lane] == KeyState.Held && input.GetKey(key))
+            {
+                touches.Add(new Touch(finger, left, TouchPhase.Stationary));
             }
             else if (states[lane] != KeyState.Up)
             {
-                touches.Add(new Touch(finger, left, TouchPhase.Ended));
+                if (states[lane] != KeyState.Lifting) releaseStamps[lane] = Stamp(input.GetKeyUpStamp(key));
+                touches.Add(new Touch(finger, left, TouchPhase.Ended) { stamp = releaseStamps[lane] });
                 states[lane] = KeyState.Up;
                 released.Add(lane);
             }
         }
     }
+
+    private static float? Stamp(double? time) => time is { } t ? (float)t : null;
 
     private Vector2 HitPoint(InputState input, int lane)
     {

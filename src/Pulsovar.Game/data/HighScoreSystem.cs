@@ -3,12 +3,14 @@ using Pulsovar.Engine;
 namespace Pulsovar.Game.Data;
 
 /// <summary>
-/// The best score table, loaded once when the component is created and kept for the whole run; the
-/// component's object survives every scene load. Only the result screen changes the table.
+/// Keeps the table of best scores for the whole run: loaded once when the component is created, in static
+/// storage for every screen to read, written whole by <see cref="Save"/>. The component survives every
+/// scene load.
 /// </summary>
-public sealed class HighScoreSystem : Component
+public sealed partial class HighScoreSystem : Component
 {
     public const int maxMusic = 20;
+    public const int MaxScore = 1_000_000;
     public const string FileName = "/highScoreData.json";
 
     public static HighScoreData? data;
@@ -22,14 +24,32 @@ public sealed class HighScoreSystem : Component
         data ??= new HighScoreData();
     }
 
+    /// <summary>Reads the file into <see cref="data"/>; a missing file is first written (empty while there is no table).</summary>
     public static void Load()
     {
         var path = FilePath;
         if (!Storage.Exists(path)) Save();
-        data = JsonRecords.TryFromJson<HighScoreData>(Storage.ReadAllText(path));
+        data = Read(path);
     }
 
-    public static void Save() => Storage.WriteAllTextAtomic(FilePath, data == null ? "" : JsonRecords.ToJson(data));
+    /// <summary>Writes <see cref="data"/> whole and atomically; with no table the file is written empty.</summary>
+    public static void Save()
+    {
+        var text = data == null ? "" : JsonRecords.ToJson(data);
+        if (!Storage.WriteAllTextAtomic(FilePath, text)) Log.Write("high score file not written: " + FilePath);
+    }
 
     public static void InitializeGameSetting() => Save();
+
+    /// <summary>
+    /// Raises the slot of a difficulty to <paramref name="score"/> when it is strictly greater, then writes
+    /// the file, also when nothing changed. A slot outside the table changes nothing.
+    /// </summary>
+    public static void Record(int level, int slot, int score)
+    {
+        data ??= new HighScoreData();
+        var scores = data.ForLevel(level);
+        if (slot >= 0 && slot < scores.Length && score > scores[slot]) scores[slot] = Math.Clamp(score, 0, MaxScore);
+        Save();
+    }
 }

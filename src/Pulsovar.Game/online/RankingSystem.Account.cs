@@ -7,6 +7,12 @@ namespace Pulsovar.Game.Online;
 public sealed partial class RankingSystem
 {
     /// <summary>
+    /// Raised when a sign-up fails (the backend refused it or could not be reached), for the name window to
+    /// offer a way on without the ranking; whoever reacts clears it.
+    /// </summary>
+    public bool RegistrationFailed { get; set; }
+
+    /// <summary>
     /// Starts the sign-up of a new account with a fresh random user id and password. Returns whether a
     /// registration had already succeeded in this run; this attempt's outcome arrives later and raises
     /// <see cref="callBackFlag"/> on success.
@@ -33,6 +39,7 @@ public sealed partial class RankingSystem
         {
             Log.Write("新規登録に失敗: " + LogText.Clean(error.Message));
             registratioComplete = false;
+            RegistrationFailed = true;
             return;
         }
         Log.Write("新規登録に成功");

@@ -15,7 +15,7 @@ public static partial class MusicSelectScene
     public const float Bend = 0.14f;
 
     private static readonly string[] RankNames = ["C", "B", "A", "S", "SS", "SSS"];
-    private static readonly float[] RankThresholds = [1f, 700_000f, 800_000f, 900_000f, 950_000f, 990_000f];
+    internal static readonly float[] RankThresholds = [1f, 700_000f, 800_000f, 900_000f, 950_000f, 990_000f];
 
     /// <summary>The song list; returns the special song's seal when the catalogue has that song.</summary>
     private static SealSystem? BuildList(GameObject root, MusicSelectSystem system)

@@ -152,9 +152,9 @@ public static partial class MusicSelectScene
     private static void BuildVideos(SceneBuildContext ctx, MusicSelectSystem system)
     {
         ctx.AddBackgroundWork(GameVideos.PreloadAsync());
-        system.videoOutShort = GameScene.Video("videoOutShort", GameVideos.OutShort, playOnAwake: true, active: true);
-        system.videoInShort = GameScene.Video("videoInShort", GameVideos.InShort, playOnAwake: false, active: false);
-        system.videoInLong = GameScene.Video("videoInLong", GameVideos.InLong, playOnAwake: false, active: false);
+        system.videoOutShort = ScreenKit.Video("videoOutShort", GameVideos.OutShort, playOnAwake: true, active: true);
+        system.videoInShort = ScreenKit.Video("videoInShort", GameVideos.InShort, playOnAwake: false, active: false);
+        system.videoInLong = ScreenKit.Video("videoInLong", GameVideos.InLong, playOnAwake: false, active: false);
     }
 
     internal static Text Left(GameObject parent, string name, Vector2 centre, Vector2 size, float fontSize, Color color)

@@ -14,10 +14,7 @@ public sealed class SceneBuilderAttribute(string sceneName) : Attribute
 public static class SceneCatalogue
 {
     /// <summary>The scene the app opens when none is named.</summary>
-    public static string FirstScene => TitleSceneName is { } t ? t : StartScene.Name;
-
-    /// <summary>Set by the title screen once it exists.</summary>
-    public static string? TitleSceneName { get; set; }
+    public static string FirstScene => TitleScene.Name;
 
     public static void RegisterAll(SceneManager scenes)
     {

@@ -10,9 +10,8 @@ using Pulsovar.Game.Widgets;
 namespace Pulsovar.Game.Screens;
 
 /// <summary>
-/// The first screen until the title and menu screens exist: the logo, the catalogue's songs in a
-/// scrolling list with their artwork, a difficulty switch, an auto play switch and a start button that
-/// opens the play scene. It also stands in for the menu.
+/// A quick way to a play: the logo, the catalogue's songs in a scrolling list with their artwork, a
+/// difficulty switch, an auto play switch and a start button that opens the play scene.
 /// </summary>
 public static class StartScene
 {
@@ -26,14 +25,8 @@ public static class StartScene
     private static readonly Color[] DifficultyColors = [new(0.3f, 0.9f, 0.55f), new(0.35f, 0.7f, 1f), new(1f, 0.35f, 0.6f)];
 
     [SceneBuilder(Name)]
-    [SceneBuilder(GameController.MenuScene)]
     private static void Build(SceneBuildContext ctx)
     {
-        // The settings and the online ranking live on persistent objects that the title screen will own;
-        // until it exists this screen makes them, and registers the player for the ranking on first use.
-        if (GameObject.Find("GameSetting") == null) new GameObject("GameSetting").AddComponent<GameSetting>();
-        if (GameObject.Find("HighScoreSystem") == null) new GameObject("HighScoreSystem").AddComponent<HighScoreSystem>();
-        if (RankingSystem.Find() == null) new GameObject(RankingSystem.ObjectName).AddComponent<FirstUseRegistration>();
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.isMainCamera = true;
         cam.backgroundColor = new Color(0.02f, 0.015f, 0.06f);
@@ -159,16 +152,6 @@ public static class StartScene
 
     private static Text Label(GameObject parent, string name, Vector2 centre, Vector2 size, string text, float fontSize, TextAnchor alignment, Color color) =>
         NeonUi.Label(parent, name, centre, size, text, fontSize, alignment, color);
-
-    /// <summary>The ranking component, with a sign-up of the player once, when no account is stored yet.</summary>
-    internal sealed class FirstUseRegistration : Component
-    {
-        protected override void Start()
-        {
-            var ranking = GameObject.AddComponent<RankingSystem>();
-            if (string.IsNullOrEmpty(GameSetting.data?.userId)) ranking.UserRegistration();
-        }
-    }
 
     /// <summary>The picked song, difficulty and auto play, kept across visits; the start button hands them to the play scene.</summary>
     internal sealed class QuickPlay : Component

@@ -2,7 +2,10 @@ using Pulsovar.Engine;
 
 namespace Pulsovar.Game.Widgets;
 
-/// <summary>A grade badge C to SSS for a score: the highest grade whose threshold the score reaches; the badges are the object's children.</summary>
+/// <summary>
+/// A grade badge: of six badges, children of this object, shows the one of the highest grade whose
+/// threshold <see cref="num"/> reaches, and none below the C threshold.
+/// </summary>
 public sealed class RankSystem : Component
 {
     public bool setOnAwake = true;
@@ -20,6 +23,9 @@ public sealed class RankSystem : Component
     public float thresholdSS;
     public float thresholdSSS;
 
+    /// <summary>Grade names from the lowest up, as the badges are named.</summary>
+    public static readonly string[] Grades = ["C", "B", "A", "S", "SS", "SSS"];
+
     protected override void Start()
     {
         if (setOnAwake) SetRank();
@@ -28,19 +34,35 @@ public sealed class RankSystem : Component
     public void SetRank()
     {
         EnableChildlen();
-        var badge = num >= thresholdSSS ? ImageSSS
-            : num >= thresholdSS ? ImageSS
-            : num >= thresholdS ? ImageS
-            : num >= thresholdA ? ImageA
-            : num >= thresholdB ? ImageB
-            : num >= thresholdC ? ImageC
-            : null;
-        badge?.SetActive(true);
+        ReadOnlySpan<float> thresholds = [thresholdC, thresholdB, thresholdA, thresholdS, thresholdSS, thresholdSSS];
+        if (Badge(Grade(num, thresholds)) is { } badge) badge.SetActive(true);
     }
 
-    /// <summary>Hides every direct child of the component's object.</summary>
+    /// <summary>Hides every direct child of this object.</summary>
     public void EnableChildlen()
     {
         foreach (var child in GameObject.Children) child.SetActive(false);
     }
+
+    /// <summary>
+    /// The index into <see cref="Grades"/> of the grade a value earns, checked from SSS down, so thresholds
+    /// out of order still give one grade; -1 below every threshold.
+    /// </summary>
+    public static int Grade(float value, ReadOnlySpan<float> thresholds)
+    {
+        for (var g = thresholds.Length - 1; g >= 0; g--)
+            if (value >= thresholds[g]) return g;
+        return -1;
+    }
+
+    private GameObject? Badge(int grade) => grade switch
+    {
+        0 => ImageC,
+        1 => ImageB,
+        2 => ImageA,
+        3 => ImageS,
+        4 => ImageSS,
+        5 => ImageSSS,
+        _ => null,
+    };
 }

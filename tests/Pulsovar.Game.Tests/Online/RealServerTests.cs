@@ -51,29 +51,6 @@ public sealed class RealServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_first_screen_registers_the_player_once_and_a_played_result_ranks_in()
-    {
-        Rig.Host.LoadScene(StartScene.Name);
-        Rig.WaitForLine("新規登録に成功");
-        var id = GameSetting.data!.userId;
-        Assert.NotEqual("", id);
-
-        // Coming back to the first screen makes no second account.
-        Rig.Host.LoadScene(StartScene.Name);
-        Rig.Host.RunFrames(5);
-        Assert.Equal(id, GameSetting.data!.userId);
-        Assert.Single(Rig.LogLines, l => l == "新規登録に成功");
-
-        GameSetting.title = "Neon Causeway";
-        GameSetting.level = 1;
-        GameSetting.score = 912_345;
-        Rig.Host.LoadScene(GameController.ResultScene);
-        Rig.WaitForLine("データの保存に成功しました");
-        var ranking = RankingSystem.Find()!;
-        Assert.Contains(ranking.data, r => r.userId == id && r.socre == 912_345 && r.title == "Neon Causeway");
-    }
-
-    [Fact]
     public void Registers_sends_a_score_that_ranks_in_and_finds_it_on_the_next_fetch()
     {
         var ranking = Rig.StartRanking();

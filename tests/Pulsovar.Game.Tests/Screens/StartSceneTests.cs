@@ -53,7 +53,6 @@ public class StartSceneTests : IDisposable
 
     [Theory]
     [InlineData("Start")]
-    [InlineData("Menu")]
     public void EverySongOfTheCatalogueIsListedAndPlayOpensThePickedChart(string sceneName)
     {
         host.LoadScene(sceneName);

@@ -1,0 +1,125 @@
+using System.Text;
+using System.Text.Json;
+using Pulsovar.Engine;
+
+namespace Pulsovar.Game.Data;
+
+public sealed partial class HighScoreSystem
+{
+    public const string BrokenSuffix = ".bad";
+
+    /// <summary>What a file's text gave: the table (none for an empty file) and whether it had to be mended.</summary>
+    public readonly record struct ReadResult(HighScoreData? Table, bool Mended);
+
+    // An empty file is no table; anything else that is not exactly three arrays of 20 scores is mended: every
+    // readable value is kept, arrays padded with 0 to 20, values clamped to 0 … 1,000,000, and the file as it
+    // was is kept beside it before anything can replace it.
+    private static HighScoreData? Read(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file that cannot even be read is moved aside, so the next save cannot replace it.
+            var aside = FreeBackupName(path);
+            try { File.Move(path, aside); }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { aside = "nowhere"; }
+            Log.Write("high score file not readable (" + e.Message + "); moved to " + Path.GetFileName(aside));
+            return null;
+        }
+        var result = Parse(bytes);
+        if (result.Mended) KeepUnreadable(path, bytes);
+        return result.Table;
+    }
+
+    /// <summary>The table in a file's bytes, mended where it is not well formed.</summary>
+    public static ReadResult Parse(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
+        if (IsBlank(bytes)) return new ReadResult(null, false);
+        var found = new List<int>?[3];
+        var mended = false;
+        try
+        {
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return new ReadResult(new HighScoreData(), true);
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = Array.IndexOf(Keys, reader.GetString());
+                reader.Read();
+                if (key < 0 || reader.TokenType != JsonTokenType.StartArray || found[key] != null)
+                {
+                    mended |= key >= 0;
+                    reader.Skip();
+                    continue;
+                }
+                var values = found[key] = new List<int>();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    mended |= !ReadScore(ref reader, out var score);
+                    values.Add(score);
+                }
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) mended = true;
+        }
+        catch (JsonException)
+        {
+            // Cut short or garbled: what was read before the fault is kept.
+            mended = true;
+        }
+        var table = new HighScoreData();
+        for (var k = 0; k < Keys.Length; k++)
+        {
+            var values = found[k];
+            if (values == null || values.Count != maxMusic) mended = true;
+            var target = table.ForLevel(k);
+            for (var i = 0; values != null && i < values.Count && i < maxMusic; i++) target[i] = values[i];
+        }
+        return new ReadResult(table, mended);
+    }
+
+    private static readonly string[] Keys = [nameof(HighScoreData.highScoreEasy), nameof(HighScoreData.highScoreNormal), nameof(HighScoreData.highScoreHard)];
+
+    // True when the value was a score as written; otherwise the score is what could be read of it.
+    private static bool ReadScore(ref Utf8JsonReader reader, out int score)
+    {
+        score = 0;
+        if (reader.TokenType is JsonTokenType.StartArray or JsonTokenType.StartObject)
+        {
+            reader.Skip();
+            return false;
+        }
+        if (reader.TokenType != JsonTokenType.Number) return false;
+        if (reader.TryGetInt32(out var whole) && whole is >= 0 and <= MaxScore)
+        {
+            score = whole;
+            return true;
+        }
+        score = (int)Math.Clamp(Math.Truncate(reader.GetDouble()), 0, MaxScore);
+        return false;
+    }
+
+    private static string FreeBackupName(string path)
+    {
+        var copy = path + BrokenSuffix;
+        for (var n = 1; Storage.Exists(copy); n++) copy = path + BrokenSuffix + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return copy;
+    }
+
+    private static bool IsBlank(ReadOnlySpan<byte> bytes)
+    {
+        foreach (var b in bytes)
+            if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return false;
+        return true;
+    }
+
+    // The player's bests as they were on disk, byte for byte; an earlier copy is never overwritten.
+    private static void KeepUnreadable(string path, byte[] bytes)
+    {
+        var copy = FreeBackupName(path);
+        if (Storage.WriteAllBytesAtomic(copy, bytes))
+            Log.Write("high score file mended; the file as it was is kept as " + Path.GetFileName(copy));
+        else
+            Log.Write("high score file mended; the file as it was could not be kept");
+    }
+}

@@ -1,0 +1,72 @@
+using Pulsovar.Engine;
+using Pulsovar.Engine.UI;
+
+namespace Pulsovar.Game.Widgets;
+
+/// <summary>
+/// Desktop keys for a screen's buttons: the arrows (and Tab) move a focus ring between them, Enter presses
+/// the focused one, Escape presses the way back. Nothing happens in the frame the screen part became
+/// active (the key that opened it is not taken twice), nor while one of <see cref="blockers"/> is shown.
+/// </summary>
+public sealed class KeyboardNavigation : Component
+{
+    public Button?[] buttons = [];
+    public int selected;
+    public Button? escape;
+    public GameObject? focusRing;
+    public GameObject?[] blockers = [];
+
+    private long enabledFrame = -1;
+
+    protected override void OnEnable() => enabledFrame = Time.frameCount;
+
+    protected override void Start() => Select(selected);
+
+    protected override void Update()
+    {
+        if (Time.frameCount == enabledFrame) return;
+        foreach (var b in blockers)
+            if (b != null && b.ActiveInHierarchy) return;
+        var typing = EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
+        if (!typing)
+        {
+            var step = Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Tab) ? 1
+                : Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Up) ? -1 : 0;
+            if (step != 0) Select(Next(selected, step));
+        }
+        if (Input.GetKeyDown(Key.Escape) && escape != null)
+        {
+            Press(escape);
+            return;
+        }
+        if (Input.GetKeyDown(Key.Enter) && selected >= 0 && selected < buttons.Length && buttons[selected] is { } main) Press(main);
+    }
+
+    /// <summary>Moves the focus ring onto a button.</summary>
+    public void Select(int index)
+    {
+        if (buttons.Length == 0) return;
+        selected = Math.Clamp(index, 0, buttons.Length - 1);
+        if (focusRing == null || buttons[selected] is not { } button) return;
+        focusRing.SetParent(button.GameObject, worldPositionStays: false);
+        focusRing.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        RectTransform.Of(focusRing).sizeDelta = RectTransform.Of(button.GameObject).sizeDelta + new System.Numerics.Vector2(18, 18);
+        focusRing.SetActive(true);
+    }
+
+    // The next shown, usable button in that direction, wrapping round; the same one when there is none.
+    private int Next(int from, int step)
+    {
+        for (var k = 1; k <= buttons.Length; k++)
+        {
+            var i = ((from + step * k) % buttons.Length + buttons.Length) % buttons.Length;
+            if (buttons[i] is { } b && b.GameObject.ActiveInHierarchy && b.IsInteractable()) return i;
+        }
+        return from;
+    }
+
+    private static void Press(Button button)
+    {
+        if (button.GameObject.ActiveInHierarchy && button.IsInteractable()) button.onClick.Invoke();
+    }
+}

@@ -20,7 +20,7 @@ public static class MenuScene
     [SceneBuilder(Name)]
     private static void Build(SceneBuildContext ctx)
     {
-        var videos = ScreenKit.TransitionVideos(ctx, withLong: false);
+        var videos = ScreenKit.TransitionVideos(withLong: false);
         var canvas = NeonUi.Screen("Canvas_Menu");
         var menu = canvas.AddComponent<MenuSystem>();
         menu.videoInShort = videos.InShort;

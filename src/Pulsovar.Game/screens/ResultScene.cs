@@ -24,7 +24,7 @@ public static class ResultScene
     [SceneBuilder(Name)]
     private static void Build(SceneBuildContext ctx)
     {
-        var videos = ScreenKit.TransitionVideos(ctx, withLong: true);
+        var videos = ScreenKit.TransitionVideos(withLong: true);
         var canvas = NeonUi.Screen("Canvas_Result");
         var result = canvas.AddComponent<ResultSystem>();
         result.retryRequest = ctx.Argument as PlayRequest;
@@ -59,7 +59,8 @@ public static class ResultScene
         Func<bool> leaving = () => result.Leaving;
         var songs = ScreenKit.Button(canvas, "MusicSelectButton", new Vector2(-160, -545), new Vector2(300, 110), "<b>SONG SELECT</b>", NeonUi.Cyan, back, leaving, result.GoMusicSelect);
         var retry = ScreenKit.Button(canvas, "RetryButton", new Vector2(160, -545), new Vector2(300, 110), "<b>RETRY</b>", NeonUi.Magenta, go, leaving, result.Retry);
-        ScreenKit.Keys(canvas, [songs, retry], songs);
+        // Enter plays again, Escape goes back to the songs.
+        ScreenKit.Keys(canvas, [songs, retry], songs).selected = 1;
         ScreenKit.CoverImage(canvas, videos.Out);
     }
 

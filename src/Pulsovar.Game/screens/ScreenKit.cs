@@ -13,10 +13,13 @@ internal static class ScreenKit
 {
     public sealed record Videos(VideoPlayer Out, VideoPlayer InShort, VideoPlayer? InLong);
 
-    /// <summary>The short exit video (playing as the screen opens) and the entry videos, hidden until used.</summary>
-    public static Videos TransitionVideos(SceneBuildContext ctx, bool withLong)
+    /// <summary>
+    /// The short exit video (playing as the screen opens) and the entry videos, hidden until used. The title
+    /// made the clips in the background at start, so a screen finds them ready and opens in the frame its
+    /// load allows.
+    /// </summary>
+    public static Videos TransitionVideos(bool withLong)
     {
-        ctx.AddBackgroundWork(GameVideos.PreloadAsync());
         var exit = Video("videoOutShort", GameVideos.OutShort, playOnAwake: true, active: true);
         var inShort = Video("videoInShort", GameVideos.InShort, playOnAwake: false, active: false);
         var inLong = withLong ? Video("videoInLong", GameVideos.InLong, playOnAwake: false, active: false) : null;

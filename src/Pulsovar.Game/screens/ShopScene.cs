@@ -13,7 +13,7 @@ public static class ShopScene
     [SceneBuilder(Name)]
     private static void Build(SceneBuildContext ctx)
     {
-        var videos = ScreenKit.TransitionVideos(ctx, withLong: false);
+        var videos = ScreenKit.TransitionVideos(withLong: false);
         var canvas = NeonUi.Screen("Canvas_Shop");
         var shop = canvas.AddComponent<ShopSystem>();
         (shop.videoOutShort, shop.videoInShort) = (videos.Out, videos.InShort);

@@ -92,7 +92,8 @@ public sealed class PlayRequestTests : SettingsFolder
             play.RunUntil(1.2f);
             first.ReloadScene();
         }
-        Assert.True(play.Driver.Until(() => ChartCheck.FindController(play.Host.Runtime) is { } c && c != first, 60));
+        // The result screen's retry waits for its long entry video.
+        Assert.True(play.Driver.Until(() => ChartCheck.FindController(play.Host.Runtime) is { } c && c != first, 300));
         var again = ChartCheck.FindController(play.Host.Runtime)!;
         play.Run(1);
 

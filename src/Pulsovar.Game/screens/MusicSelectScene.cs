@@ -31,8 +31,13 @@ public static partial class MusicSelectScene
     internal static readonly Vector2 ListSize = new(474, 726);
 
     [SceneBuilder(Name)]
-    private static void Build(SceneBuildContext ctx)
+    private static void Build(SceneBuildContext ctx) => BuildScreen(ctx);
+
+    internal static MusicSelectSystem BuildScreen(SceneBuildContext ctx)
     {
+        // Opened on its own (a test, --scene), the screen loads the settings and best scores itself.
+        if (GameSetting.data == null && GameObject.Find("GameSetting") == null) new GameObject("GameSetting").AddComponent<GameSetting>();
+        if (HighScoreSystem.data == null && GameObject.Find("HighScoreSystem") == null) new GameObject("HighScoreSystem").AddComponent<HighScoreSystem>();
         var root = NeonUi.Screen(MusicSelectSystem.ObjectName);
         root.AddComponent<CanvasGroup>();
         var preview = root.AddComponent<AudioSource>();
@@ -51,8 +56,13 @@ public static partial class MusicSelectScene
         NeonUi.Label(root, "KeyHint", new(-185, -615), new(370, 84),
             "↑↓ song   ←→ Tab difficulty\nEnter start   Esc back", 20, TextAnchor.MiddleCenter, NeonUi.Dim);
         BuildSealWindow(root, system, seal);
+        var options = OptionWindowView.Build(root);
+        system.windows.Add(options.OptionWindowObj!);
+        NeonUi.Button(root, "ButtonOption", new(292, 628), new(150, 62), "OPTION", NeonUi.Cyan, options.EnableOptionWindow)
+            .GameObject.SetSiblingIndex(1);
         BuildSounds(root, system);
         BuildVideos(ctx, system);
+        return system;
     }
 
     private static void BuildPanel(GameObject root, MusicSelectSystem system)

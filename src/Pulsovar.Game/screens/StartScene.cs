@@ -55,6 +55,9 @@ public static class StartScene
         BuildDifficulties(root, picker);
         BuildStart(root, picker);
         picker.Refresh();
+        var options = OptionWindowView.Build(root);
+        NeonUi.Button(root, "OptionButton", new(-250, 635), new(230, 54), "OPTION", NeonUi.Cyan, options.EnableOptionWindow)
+            .GameObject.GetComponentInChildren<Text>(true)!.fontSize = 24;
     }
 
     private static void BuildList(GameObject root, QuickPlay picker)

@@ -14,17 +14,20 @@ public sealed class BeatMap
     public int lane;
     public int type;
     public int hitsCount;
-    public int[] touchPosState;
+    // The side of the lane each finger was last seen on; made when first read, since only mash notes in
+    // progress ever use it and a long chart holds hundreds of thousands of notes.
+    private int[]? fingerSides;
+    public int[] touchPosState
+    {
+        get => fingerSides ??= new int[FingerSlots];
+        set => fingerSides = value;
+    }
     public float mashTime;
     public int judge;
     public int bpm;
     public GameObject? obj;
 
-    public BeatMap()
-    {
-        index = -1;
-        touchPosState = new int[FingerSlots];
-    }
+    public BeatMap() => index = -1;
 }
 
 /// <summary>Note types of a chart.</summary>

@@ -118,7 +118,9 @@ public static class ChartReader
 
     private static void ReadHitObjects(ReadOnlySpan<char> rest, int firstLine, float timingOffset, ChartData chart)
     {
-        var notes = new List<BeatMap>(EstimateLines(rest));
+        // One slot a line: the array is the chart's note array as it is whenever every line is a note.
+        var notes = new BeatMap[EstimateLines(rest)];
+        var count = 0;
         Span<Range> fields = stackalloc Range[HitObjectFields];
         var lastSeconds = double.NegativeInfinity;
         var ordered = true;
@@ -130,10 +132,10 @@ public static class ChartReader
             if (line.Count(',') != HitObjectFields - 1) continue;
 
             line.Split(fields, ',');
-            if (!TryFloat(line[fields[2]], out var timeMs)) { chart.Skip(number, "time"); continue; }
+            if (!TryTime(line[fields[2]], out var startMsExact, out var timeMs)) { chart.Skip(number, "time"); continue; }
             if (!TryInt(line[fields[3]], out var objectType)) { chart.Skip(number, "type"); continue; }
 
-            var note = new BeatMap { index = notes.Count, lane = Lane(line[fields[0]]) };
+            var note = new BeatMap { index = count, lane = Lane(line[fields[0]]) };
             var endMsExact = 0.0;
             if (objectType <= 9)
             {
@@ -145,13 +147,11 @@ public static class ChartReader
                 var extras = line[fields[5]];
                 var colon = extras.IndexOf(':');
                 var end = colon < 0 ? extras : extras[..colon];
-                if (!TryFloat(end, out var endMs)) { chart.Skip(number, "end time"); continue; }
+                if (!TryTime(end, out endMsExact, out var endMs)) { chart.Skip(number, "end time"); continue; }
                 note.type = hitSound != 0 ? NoteType.Mash : NoteType.Hold;
                 note.timeEnd = timingOffset + endMs / 1000f;
-                endMsExact = double.Parse(end, NumberStyles.Float, CultureInfo.InvariantCulture);
             }
             note.time = timingOffset + timeMs / 1000f;
-            var startMsExact = double.Parse(line[fields[2]], NumberStyles.Float, CultureInfo.InvariantCulture);
             chart.LastSeconds = Math.Max(chart.LastSeconds, timingOffset + Math.Max(startMsExact, endMsExact) / 1000.0);
             if (note.time < lastSeconds) ordered = false;
             lastSeconds = note.time;
@@ -161,26 +161,43 @@ public static class ChartReader
                 case NoteType.Mash: chart.MashNotesNum++; break;
                 default: chart.LongNotesNum++; break;
             }
-            notes.Add(note);
+            if (count == notes.Length) Array.Resize(ref notes, Math.Max(16, notes.Length * 2));
+            notes[count++] = note;
         }
+        if (count != notes.Length) Array.Resize(ref notes, count);
         if (!ordered) PutInTimeOrder(notes);
-        chart.Notes = notes.ToArray();
+        chart.Notes = notes;
     }
 
     // Hand-edited or merged charts may list notes out of time order; queueing takes them in array order, so
     // an earlier note listed later would wait behind a later one. Stable, so notes at the same time keep
     // their order; the numbers follow the new order.
-    private static void PutInTimeOrder(List<BeatMap> notes)
+    private static void PutInTimeOrder(BeatMap[] notes)
     {
-        var sorted = notes.OrderBy(n => n.time).ToList();
-        for (var k = 0; k < sorted.Count; k++)
+        var sorted = notes.OrderBy(n => n.time).ToArray();
+        for (var k = 0; k < sorted.Length; k++)
         {
             sorted[k].index = k;
             notes[k] = sorted[k];
         }
     }
 
-    private static int EstimateLines(ReadOnlySpan<char> text) => Math.Min(text.Count('\n') + 1, 1 << 20);
+    private static int EstimateLines(ReadOnlySpan<char> text)
+    {
+        var feeds = text.Count('\n');
+        var lines = text.IsEmpty || text[^1] == '\n' ? feeds : feeds + 1;
+        return Math.Min(lines, 1 << 20);
+    }
+
+    // A time in milliseconds read once: exact for the chart's length, and as the float the note keeps, which
+    // must be finite too.
+    private static bool TryTime(ReadOnlySpan<char> s, out double exact, out float value)
+    {
+        value = 0f;
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out exact) || !double.IsFinite(exact)) return false;
+        value = (float)exact;
+        return float.IsFinite(value);
+    }
 
     private static bool TryFloat(ReadOnlySpan<char> s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);

@@ -51,9 +51,18 @@ public sealed partial class GameController
 
     public void ReloadScene() => Leave(GameRuntime.Current.Scenes.ActiveSceneName, restoreListener: true, argument: Request.Again());
 
+    private bool isPaused;
+
+    // Fingers that came down while the play was paused, left out of the play until they lift.
+    private readonly bool[] downInPause = new bool[FingerCount];
+
+    /// <summary>Whether the pause window holds the play: the song stands still and play input is not judged.</summary>
+    public bool IsPaused => isPaused;
+
     /// <summary>Halts the song where it is (it still counts as playing), shows the pause window and mutes everything.</summary>
     public void PauseMusic(GameObject pauseWindow)
     {
+        isPaused = true;
         if (audioSource != null) audioSource.pitch = 0f;
         pauseWindow.SetActive(true);
         AudioListener.volume = 0f;
@@ -62,6 +71,7 @@ public sealed partial class GameController
     public void ReturnGame(GameObject pauseWindow)
     {
         pauseWindow.SetActive(false);
+        isPaused = false;
         if (audioSource != null) audioSource.pitch = 1f;
         AudioListener.volume = 1f;
     }

@@ -4,7 +4,11 @@ namespace Pulsovar.Game.Gameplay;
 
 public sealed partial class GameController
 {
-    /// <summary>Walks the current touches: each one judges at most one note, the earliest that it matches.</summary>
+    /// <summary>
+    /// Walks the current touches: each one judges at most one note, the earliest that it matches. While the
+    /// play is paused nothing is judged, and a finger (or key) that came down during the pause is left out
+    /// until it lifts, so that nothing done in the pause window reaches the play after the resume.
+    /// </summary>
     public void TouchInput()
     {
         var touches = Input.touches;
@@ -13,6 +17,7 @@ public sealed partial class GameController
             touch = touches[i];
             // Finger ids index the per-finger arrays; a touch outside them is left alone.
             if ((uint)touch.fingerId >= FingerCount) continue;
+            if (LeftOutForPause(touch)) continue;
             MashJudge(i);
             switch (touch.phase)
             {
@@ -26,7 +31,18 @@ public sealed partial class GameController
                     break;
             }
         }
-        if (keyboard != null && preferences.keyboardHoldRelease) JudgeKeyReleases(keyboard.ReleasedLanes);
+        if (keyboard != null && preferences.keyboardHoldRelease && !isPaused) JudgeKeyReleases(keyboard.ReleasedLanes);
+        for (var i = 0; i < touches.Count; i++)
+            if (touches[i].phase is TouchPhase.Ended or TouchPhase.Cancelled && (uint)touches[i].fingerId < FingerCount)
+                downInPause[touches[i].fingerId] = false;
+    }
+
+    // Whether the pause keeps this touch from the play: any touch while paused, and afterwards every touch
+    // of a finger that landed during the pause, up to and including its lifting.
+    private bool LeftOutForPause(in Touch t)
+    {
+        if (isPaused && t.phase == TouchPhase.Began) downInPause[t.fingerId] = true;
+        return isPaused || downInPause[t.fingerId];
     }
 
     // Desktop keys follow the rhythm-game keyboard rule for holds: the key held through the end and let
@@ -36,6 +52,7 @@ public sealed partial class GameController
     {
         for (var i = 0; i < lanes.Count; i++)
         {
+            if (downInPause[KeyboardLaneTouchSource.FirstFinger + lanes[i]]) continue;
             for (var k = 0; k < LongNotesQue.Count; k++)
             {
                 var note = LongNotesQue[k];

@@ -15,6 +15,9 @@ public sealed class TouchFeedbackSystem : Component
     public Transform?[] hitPos = new Transform?[GameController.LaneCount];
     public GameObject?[] feedBackObj = new GameObject?[GameController.LaneCount];
 
+    /// <summary>The play whose pause window, while open, takes every touch: no lane flashes under it.</summary>
+    public GameController? gameController;
+
     protected override void Start()
     {
         main = Camera.main;
@@ -39,7 +42,7 @@ public sealed class TouchFeedbackSystem : Component
 
     public void TouchInput()
     {
-        if (screanWidth <= 0) return;
+        if (screanWidth <= 0 || gameController is { IsPaused: true }) return;
         var touches = Input.touches;
         for (var i = 0; i < touches.Count; i++)
         {

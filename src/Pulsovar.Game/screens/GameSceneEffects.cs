@@ -92,6 +92,7 @@ public static partial class GameScene
         var obj = new GameObject("TouchFeedback");
         var feedback = obj.AddComponent<TouchFeedbackSystem>();
         feedback.touchRad = controller.touchRad;
+        feedback.gameController = controller;
         var light = Sequence("Sprites/Effects/Lane", 1, 5f, loop: false);
         for (var lane = 0; lane < GameController.LaneCount; lane++)
         {

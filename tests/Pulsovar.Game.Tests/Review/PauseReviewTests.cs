@@ -8,7 +8,7 @@ namespace Pulsovar.Game.Tests.Review;
 public class PauseReviewTests
 {
     [Fact]
-    public void A_touch_during_a_pause_is_judged_at_the_time_the_music_stopped()
+    public void A_touch_during_a_pause_is_not_judged_and_the_music_resumes_where_it_stopped()
     {
         using var play = PlayHarness.Start("224,192,1000,1,0,0:0:0:0:");
         play.RunUntil(0.95f);
@@ -17,8 +17,8 @@ public class PauseReviewTests
         play.Run(30);
         play.Down(0, lane: 3);
         play.Run(30);
-        // 0.95 s, 0.05 s early: Great, and nothing became late while the music stood still
-        Assert.Equal((0, 1, 0, 0, 0), play.Counts);
+        // nothing judged, and nothing became late while the music stood still
+        Assert.Equal((0, 0, 0, 0, 0), play.Counts);
         play.Play.ReturnGame(window);
         Assert.Equal(0.95f, play.Now, 3);
     }

@@ -127,4 +127,50 @@ public class AccountTests
 
         Assert.Equal(401, (int)r.StatusCode);
     }
+
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task NamesThatDifferOnlyByCaseFormOrSpacesAreOneAccountShownAsTyped(string store)
+    {
+        await using var server = await TestServer.StartAsync(store);
+        const string composed = "Zo\u00EB";
+        const string decomposed = "zoe\u0308";
+        await server.SignUpAsync(composed, "correct horse");
+
+        foreach (var other in new[] { decomposed, "ZOË", " Zoë ", "zoë\t" })
+        {
+            using var r = await server.Http.PostAsJsonAsync("users", Credentials(other, "another password"));
+            Assert.True((int)r.StatusCode is 409 or 400, other + ": " + (int)r.StatusCode);
+        }
+        using var login = await server.Http.PostAsJsonAsync("login", Credentials(" " + decomposed.ToUpperInvariant(), "correct horse"));
+        Assert.Equal(200, (int)login.StatusCode);
+        Assert.Equal(composed, (await TestServer.Json(login)).GetProperty("username").GetString());
+        using var blank = await server.Http.PostAsJsonAsync("users", Credentials("   ", "correct horse"));
+        Assert.Equal(400, (int)blank.StatusCode);
+    }
+
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task AFloodOfLogInsIsTurnedAwayAtOnceWhenTheHashingQueueIsFull(string store)
+    {
+        await using var server = await TestServer.StartAsync(store, o =>
+        {
+            o.PasswordIterations = 200_000;
+            o.HashQueueLimit = 2;
+            o.LoginFailureLimit = 1000;
+        });
+        await server.SignUpAsync("alice", "correct horse");
+
+        var flood = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => server.Http.PostAsJsonAsync("login", Credentials("user" + i, "guess"))));
+
+        var busy = flood.Where(r => (int)r.StatusCode == 503).ToList();
+        Assert.NotEmpty(busy);
+        Assert.All(flood, r => Assert.True((int)r.StatusCode is 401 or 503, "status " + (int)r.StatusCode));
+        Assert.All(busy, r => Assert.NotNull(r.Headers.RetryAfter));
+        Assert.Contains("busy", (await TestServer.Json(busy[0])).GetProperty("error").GetString());
+        // Refused attempts were never tried, so they count as no failure of the address.
+        using var real = await server.Http.PostAsJsonAsync("login", Credentials("alice", "correct horse"));
+        Assert.Equal(200, (int)real.StatusCode);
+        foreach (var r in flood) r.Dispose();
+    }
 }

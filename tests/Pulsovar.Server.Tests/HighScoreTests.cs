@@ -114,4 +114,26 @@ public class HighScoreTests
             Assert.Equal(scores.Max(), Assert.Single(rows).GetProperty("Score").GetInt64());
         }
     }
+
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task AnUpdateCannotMoveARecordToAnotherSongOrLevelAndBackToLowerIt(string store)
+    {
+        await using var server = await TestServer.StartAsync(store);
+        var token = await server.SignUpAsync("alice");
+        using var created = await server.PostAsync("classes/HighScore", token, TestServer.HighScore("alice", "Song", "0", 800_000));
+        var id = (await TestServer.Json(created)).GetProperty("objectId").GetString();
+
+        using var away = await server.SendAsync(HttpMethod.Put, "classes/HighScore/" + id, token,
+            JsonSerializer.Serialize(TestServer.HighScore("alice", "Song 1", "0", 5)));
+        using var otherLevel = await server.SendAsync(HttpMethod.Put, "classes/HighScore/" + id, token,
+            JsonSerializer.Serialize(TestServer.HighScore("alice", "Song", "2", 5)));
+        using var back = await server.SendAsync(HttpMethod.Put, "classes/HighScore/" + id, token,
+            JsonSerializer.Serialize(TestServer.HighScore("alice", "Song", "0", 6)));
+
+        Assert.Equal((409, 409, 200), ((int)away.StatusCode, (int)otherLevel.StatusCode, (int)back.StatusCode));
+        Assert.Contains("cannot change", (await TestServer.Json(away)).GetProperty("error").GetString());
+        var row = Assert.Single(await server.RankingAsync());
+        Assert.Equal(("Song", "0", 800_000L), (row.GetProperty("Title").GetString(), row.GetProperty("Level").GetString(), row.GetProperty("Score").GetInt64()));
+    }
 }

@@ -7,11 +7,11 @@ public class ParallelLogInTests
 {
     public static TheoryData<string, int> StoresAndServers()
     {
-        var data = new TheoryData<string, int> { { TestServer.Sqlite, 1 }, { TestServer.Sqlite, 2 } };
-        if (Environment.GetEnvironmentVariable("PULSOVAR_SKIP_PG") != "1")
+        var data = new TheoryData<string, int>();
+        foreach (var store in TestServer.StoreNames)
         {
-            data.Add(TestServer.Postgres, 1);
-            data.Add(TestServer.Postgres, 2);
+            data.Add(store, 1);
+            data.Add(store, 2);
         }
         return data;
     }

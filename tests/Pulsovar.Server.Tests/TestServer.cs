@@ -2,6 +2,7 @@ using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Pulsovar.Server.Tests;
@@ -34,6 +35,9 @@ internal sealed class TestServer : IAsyncDisposable
         new HashSet<string>(["Song", "Song \"A\"; B", HostileTitle, new string('x', 200), .. Enumerable.Range(0, 40).Select(i => "Song " + i)]);
 
     public string BaseUrl { get; }
+
+    /// <summary>The running server's store, for filling it fast without going through HTTP.</summary>
+    internal Storage.IRankingStore Store => app.Services.GetRequiredService<Storage.IRankingStore>();
     public HttpClient Http { get; }
     public ServerOptions Options { get; }
 
@@ -41,12 +45,10 @@ internal sealed class TestServer : IAsyncDisposable
     public IReadOnlyList<string> LogLines { get { lock (lines) return lines.ToList(); } }
 
     /// <summary>The stores to run every store-dependent case against. PostgreSQL is left out only on request.</summary>
-    public static TheoryData<string> Stores()
-    {
-        var data = new TheoryData<string> { Sqlite };
-        if (Environment.GetEnvironmentVariable("PULSOVAR_SKIP_PG") != "1") data.Add(Postgres);
-        return data;
-    }
+    public static TheoryData<string> Stores() => new(StoreNames);
+
+    public static IReadOnlyList<string> StoreNames =>
+        Environment.GetEnvironmentVariable("PULSOVAR_SKIP_PG") == "1" ? [Sqlite] : [Sqlite, Postgres];
 
     public static async Task<TestServer> StartAsync(string store, Action<ServerOptions>? tune = null)
     {

@@ -13,10 +13,13 @@ internal sealed class PostgresStore(string connectionString) : SqlStore
     private const int LoginLockSpace = 0x50760001;
 
     private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource unpooled = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false });
 
     public override string Kind => "postgres";
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await source.OpenConnectionAsync(ct);
+
+    protected override async ValueTask<DbConnection> OpenUnpooledAsync(CancellationToken ct) => await unpooled.OpenConnectionAsync(ct);
 
     // The data is kept as the JSON text the server wrote, so a find returns it without
     // converting each row; only sorting a plain class by one of its keys reads it as JSON.
@@ -93,5 +96,9 @@ internal sealed class PostgresStore(string connectionString) : SqlStore
         "ALTER TABLE records ALTER COLUMN data TYPE TEXT USING data::text;\n" + SecondStep("BIGINT"),
     ];
 
-    public override ValueTask DisposeAsync() => source.DisposeAsync();
+    public override async ValueTask DisposeAsync()
+    {
+        await source.DisposeAsync();
+        await unpooled.DisposeAsync();
+    }
 }

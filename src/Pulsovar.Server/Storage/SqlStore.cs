@@ -13,6 +13,9 @@ internal abstract partial class SqlStore : IRankingStore
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
+    /// <summary>A new connection of its own, never one kept in the pool.</summary>
+    protected abstract ValueTask<DbConnection> OpenUnpooledAsync(CancellationToken ct);
+
     /// <summary>The expression that reads the sort key (parameter @sortKey) out of the data column.</summary>
     protected abstract string SortExpression { get; }
 
@@ -64,27 +67,27 @@ internal abstract partial class SqlStore : IRankingStore
 
     /// <summary>
     /// Runs one unit of work on a pooled connection. A connection that turns out broken (the
-    /// database restarted since it was pooled) empties the pool and the work runs once more on
-    /// a fresh one; every unit is safe to repeat.
+    /// database restarted since it was pooled) empties the pool and the work runs once more, on
+    /// a connection opened for it outside the pool (the pool can still hand out other stale
+    /// ones while it empties); every unit is safe to repeat.
     /// </summary>
     protected async Task<T> Run<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
     {
-        for (var attempt = 0; ; attempt++)
+        var c = await OpenAsync(ct);
+        try
         {
-            var c = await OpenAsync(ct);
-            try
-            {
-                return await work(c);
-            }
-            catch (DbException e) when (attempt == 0 && IsBrokenConnection(e, c))
-            {
-                ClearPool();
-            }
-            finally
-            {
-                await c.DisposeAsync();
-            }
+            return await work(c);
         }
+        catch (DbException e) when (IsBrokenConnection(e, c))
+        {
+            ClearPool();
+        }
+        finally
+        {
+            await c.DisposeAsync();
+        }
+        await using var fresh = await OpenUnpooledAsync(ct);
+        return await work(fresh);
     }
 
     protected Task Run(Func<DbConnection, Task> work, CancellationToken ct) =>

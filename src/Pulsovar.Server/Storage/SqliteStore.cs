@@ -68,6 +68,8 @@ internal sealed class SqliteStore : SqlStore
         return c;
     }
 
+    protected override ValueTask<DbConnection> OpenUnpooledAsync(CancellationToken ct) => OpenAsync(ct);
+
     protected override string SortExpression => "json_extract(data, @sortKey)";
 
     protected override object SortKeyArgument(string key) => "$." + key;

@@ -13,6 +13,7 @@ public sealed partial class GameController
         if (!JudgeLane(noteTmp)) return false;
         var code = Judgement.OfSlide(delta, lateness);
         if (code == Judgement.None) return false;
+        hitErrors.Add(TouchMoment, lateness, code);
 
         if (noteTmp.type == NoteType.Tap)
         {

@@ -61,6 +61,7 @@ public sealed partial class GameController
                 var code = Judgement.OfTiming(MathF.Abs(releasedAt - note.timeEnd));
                 if (code == Judgement.None) break;
                 LongNotesQue.RemoveAt(k);
+                hitErrors.Add(releasedAt, releasedAt - note.timeEnd, code);
                 Settle(note, code);
                 break;
             }
@@ -115,13 +116,14 @@ public sealed partial class GameController
     /// <summary>Judges a tap note's head (or with <paramref name="isEndNotes"/> a hold note's end) by the current touch and its moment.</summary>
     public bool Judge(BeatMap noteTmp, bool isEndNotes)
     {
-        float delta;
-        if (isEndNotes) delta = MathF.Abs(TouchMoment - noteTmp.timeEnd);
+        float error;
+        if (isEndNotes) error = TouchMoment - noteTmp.timeEnd;
         else if (noteTmp.type != NoteType.Tap) return false;
-        else delta = MathF.Abs(TouchMoment - noteTmp.time);
+        else error = TouchMoment - noteTmp.time;
         if (!JudgeLane(noteTmp)) return false;
-        var code = Judgement.OfTiming(delta);
+        var code = Judgement.OfTiming(MathF.Abs(error));
         if (code == Judgement.None) return false;
+        hitErrors.Add(TouchMoment, error, code);
         Settle(noteTmp, code);
         return true;
     }

@@ -28,6 +28,8 @@ public sealed partial class GameController : Component
     public bool autoMode;
     /// <summary>The desktop player's key bindings and play preferences.</summary>
     public Preferences preferences = new();
+    /// <summary>The timing error of every judged hit of this play.</summary>
+    public readonly HitErrorLog hitErrors = new();
     public float nowBpm;
     public int combo;
     public int score;

@@ -27,8 +27,10 @@ public static partial class GameScene
             {
                 var effect = new GameObject(name + lane, parent);
                 effect.Transform.LocalPosition = new Vector3(LaneX(lane), 0.035f, 0f);
+                // The label stands above the hit line, half as wide again as its lane, so it reads at a glance.
                 var label = new GameObject("label", effect);
-                AddEffect(label, frames, new Vector2(LaneWidth * 0.95f, 0.026f), color, QuadPlane.XY, 0.4f);
+                label.Transform.LocalPosition = new Vector3(0f, 0.012f, 0f);
+                AddEffect(label, frames, new Vector2(LaneWidth * 1.5f, 0.039f), color, QuadPlane.XY, 0.4f);
                 if (name != "Miss")
                 {
                     var burst = new GameObject("burst", effect) { Layer = GameController.EffectLayer };

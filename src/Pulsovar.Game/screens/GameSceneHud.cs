@@ -42,6 +42,7 @@ public static partial class GameScene
         fps.AddComponent<DebugSystem>().text = fpsText;
         fps.SetActive(showDebugText);
 
+        BuildHitErrorMeter(controller, canvasObject);
         BuildPause(controller, canvasObject);
         return canvasObject;
     }

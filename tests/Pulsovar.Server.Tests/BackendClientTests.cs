@@ -41,7 +41,9 @@ public class BackendClientTests
     private static async Task<Outcome> Find(MainThreadQueue queue, BackendClient client)
     {
         Outcome? outcome = null;
-        client.FindRecords(RankingRules.ClassName, RankingRules.SortKey, RankingRules.FetchLimit,
+        // The game's own fetch: every board's top in one request.
+        client.FindRecordsPerGroup(RankingRules.ClassName, RankingRules.SortKey, RankingRules.BoardKeys, RankingRules.FetchLimit,
+            RankingRules.MaxFetched(TestServer.Titles.Count),
             (list, e) => outcome = new Outcome { Records = list, Error = e, OnMainThread = draining });
         return await Await(queue, () => outcome);
     }
@@ -172,5 +174,74 @@ public class BackendClientTests
         var outcome = await Call(queue, done => client.SignUp("a", "b", done));
 
         Assert.NotNull(outcome.Error);
+    }
+
+    /// <summary>A transport that answers every request with the given content.</summary>
+    private sealed class Answering(Func<HttpContent> content) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = content() });
+    }
+
+    /// <summary>A body that never ends: the start of a results list, then spaces forever.</summary>
+    private sealed class EndlessStream : Stream
+    {
+        private bool started;
+        public long Served { get; private set; }
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            var head = started ? ""u8 : "{\"results\":["u8;
+            started = true;
+            head.CopyTo(buffer.AsSpan(offset));
+            buffer.AsSpan(offset + head.Length, count - head.Length).Fill((byte)' ');
+            Served += count;
+            return count;
+        }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => Served; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public async Task AnAnswerThatNeverEndsIsCutOffAtTheBoundWithAnError()
+    {
+        var endless = new EndlessStream();
+        var queue = new MainThreadQueue();
+        using var handler = new Answering(() => new StreamContent(endless));
+        using var client = new BackendClient("http://ranking.test", queue, TimeSpan.FromSeconds(30), handler);
+
+        var find = await Find(queue, client);
+
+        Assert.Null(find.Records);
+        Assert.Contains("larger than 8 MiB", find.Error!.Message);
+        Assert.True(endless.Served <= BackendClient.MaxAnswerBytes + 1024 * 1024, "read " + endless.Served + " bytes");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task AFindKeepsNoMoreRecordsThanItAskedFor(bool perGroup)
+    {
+        // 300,000 small records: within the byte bound, far past what was asked for.
+        var body = "{\"results\":[" + string.Join(",", Enumerable.Repeat("{\"Score\":1}", 300_000)) + "]}";
+        var queue = new MainThreadQueue();
+        using var handler = new Answering(() => new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+        using var client = new BackendClient("http://ranking.test", queue, TimeSpan.FromSeconds(30), handler);
+        Outcome? outcome = null;
+        void Done(IReadOnlyList<BackendRecord>? list, BackendError? e) => outcome = new Outcome { Records = list, Error = e, OnMainThread = draining };
+
+        if (perGroup) client.FindRecordsPerGroup("HighScore", "Score", "Title,Level", 21, 630, Done);
+        else client.FindRecords("HighScore", "Score", 2000, Done);
+        var found = await Await(queue, () => outcome);
+
+        Assert.Null(found.Error);
+        Assert.True(found.OnMainThread);
+        Assert.Equal(perGroup ? 630 : 2000, found.Records!.Count);
     }
 }

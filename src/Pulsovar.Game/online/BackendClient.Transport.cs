@@ -11,20 +11,59 @@ public sealed partial class BackendClient
     /// Sends one request in the background and posts <paramref name="onMainThread"/> with the
     /// answer's JSON or an error. Nothing escapes: every failure becomes a <see cref="BackendError"/>.
     /// </summary>
-    private void Start(HttpMethod method, string path, string? jsonBody, string? token, Action<JsonElement?, BackendError?> onMainThread)
+    private void Start(HttpMethod method, string path, string? jsonBody, string? token, Action<JsonElement?, BackendError?> onMainThread) =>
+        Start(method, path, jsonBody, token, (root, error) => (root, error), r => onMainThread(r.root, r.error));
+
+    /// <summary>
+    /// As above, with the answer turned into <typeparamref name="T"/> by <paramref name="convert"/>
+    /// in the background, so only the finished result waits in the main-thread queue.
+    /// </summary>
+    private void Start<T>(HttpMethod method, string path, string? jsonBody, string? token,
+        Func<JsonElement?, BackendError?, T> convert, Action<T> onMainThread)
     {
         if (http == null)
         {
-            var error = new BackendError(badAddress ?? "no server address");
-            queue.Post(() => onMainThread(null, error));
+            var result = convert(null, new BackendError(badAddress ?? "no server address"));
+            queue.Post(() => onMainThread(result));
             return;
         }
         _ = Task.Run(async () =>
         {
             var (root, error) = await SendAsync(method, path, jsonBody, token);
-            queue.Post(() => onMainThread(root, error));
+            T result;
+            try
+            {
+                result = convert(root, error);
+            }
+            catch (Exception e)
+            {
+                result = convert(null, new BackendError("the server's answer could not be read: " + e.Message));
+            }
+            queue.Post(() => onMainThread(result));
         });
     }
+
+    /// <summary>
+    /// The body, read up to <see cref="MaxAnswerBytes"/>: a longer one (an endless stream, say)
+    /// is cut off there with an error, so a server can never fill the game's memory.
+    /// </summary>
+    private static async Task<(byte[]? body, BackendError? error)> ReadBoundedAsync(HttpResponseMessage response, CancellationToken ct)
+    {
+        if (response.Content.Headers.ContentLength is > MaxAnswerBytes) return (null, TooLarge());
+        await using var stream = await response.Content.ReadAsStreamAsync(ct);
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, ct)) > 0)
+        {
+            if (buffer.Length + n > MaxAnswerBytes) return (null, TooLarge());
+            buffer.Write(chunk, 0, n);
+        }
+        return (buffer.ToArray(), null);
+    }
+
+    private static BackendError TooLarge() =>
+        new("the server's answer is larger than " + (MaxAnswerBytes / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MiB");
 
     private async Task<(JsonElement? root, BackendError? error)> SendAsync(HttpMethod method, string path, string? jsonBody, string? token)
     {
@@ -35,8 +74,9 @@ public sealed partial class BackendClient
             using var request = new HttpRequestMessage(method, path);
             if (jsonBody != null) request.Content = new StringContent(jsonBody, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
             if (token != null) request.Headers.Add(SessionHeader, token);
-            using var response = await http!.SendAsync(request, HttpCompletionOption.ResponseContentRead, deadline.Token);
-            var body = await response.Content.ReadAsStringAsync(deadline.Token);
+            using var response = await http!.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+            var (body, tooLarge) = await ReadBoundedAsync(response, deadline.Token);
+            if (body == null) return (null, tooLarge);
             JsonElement? root = null;
             try
             {

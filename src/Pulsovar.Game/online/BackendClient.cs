@@ -15,6 +15,9 @@ namespace Pulsovar.Game.Online;
 public sealed partial class BackendClient : IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>The largest answer the client reads.</summary>
+    public const int MaxAnswerBytes = 8 * 1024 * 1024;
     private const string SessionHeader = "X-Session-Token";
 
     private readonly MainThreadQueue queue;
@@ -79,30 +82,41 @@ public sealed partial class BackendClient : IDisposable
 
     /// <summary>Records of a class, best first by <paramref name="orderDescendingBy"/>, at most <paramref name="limit"/>.</summary>
     public void FindRecords(string className, string orderDescendingBy, int limit,
+        Action<IReadOnlyList<BackendRecord>?, BackendError?>? done) =>
+        Find(className, orderDescendingBy, null, limit, limit, done);
+
+    /// <summary>
+    /// The best <paramref name="limitPerGroup"/> records of every group of records that share the
+    /// values of <paramref name="groupKeys"/> (names joined by commas), in one request; at most
+    /// <paramref name="maxRecords"/> in all are kept.
+    /// </summary>
+    public void FindRecordsPerGroup(string className, string orderDescendingBy, string groupKeys, int limitPerGroup, int maxRecords,
+        Action<IReadOnlyList<BackendRecord>?, BackendError?>? done) =>
+        Find(className, orderDescendingBy, groupKeys, limitPerGroup, maxRecords, done);
+
+    private void Find(string className, string orderDescendingBy, string? groupKeys, int limit, int maxRecords,
         Action<IReadOnlyList<BackendRecord>?, BackendError?>? done)
     {
         var path = "classes/" + Uri.EscapeDataString(className ?? "") + "?order=-" + Uri.EscapeDataString(orderDescendingBy ?? "") +
+                   (groupKeys == null ? "" : "&perGroup=" + Uri.EscapeDataString(groupKeys)) +
                    "&limit=" + limit.ToString(CultureInfo.InvariantCulture);
-        Start(HttpMethod.Get, path, null, null, (root, error) =>
+        Start(HttpMethod.Get, path, null, null, (root, error) => error != null ? (null, error) : ReadRecords(root, maxRecords),
+            found => done?.Invoke(found.records, found.error));
+    }
+
+    /// <summary>The records of a find's answer, at most <paramref name="max"/> (a server that sends more is cut short).</summary>
+    private static (IReadOnlyList<BackendRecord>? records, BackendError? error) ReadRecords(JsonElement? root, int max)
+    {
+        if (root is not { ValueKind: JsonValueKind.Object } r || !r.TryGetProperty("results", out var results) ||
+            results.ValueKind != JsonValueKind.Array)
+            return (null, new BackendError("the server's answer holds no results"));
+        var list = new List<BackendRecord>(Math.Min(Math.Max(max, 0), results.GetArrayLength()));
+        foreach (var item in results.EnumerateArray())
         {
-            if (error != null)
-            {
-                done?.Invoke(null, error);
-                return;
-            }
-            var list = new List<BackendRecord>();
-            if (root is { ValueKind: JsonValueKind.Object } r && r.TryGetProperty("results", out var results) &&
-                results.ValueKind == JsonValueKind.Array)
-            {
-                foreach (var item in results.EnumerateArray())
-                    if (item.ValueKind == JsonValueKind.Object) list.Add(BackendRecord.Read(item));
-                done?.Invoke(list, null);
-            }
-            else
-            {
-                done?.Invoke(null, new BackendError("the server's answer holds no results"));
-            }
-        });
+            if (list.Count >= max) break;
+            if (item.ValueKind == JsonValueKind.Object) list.Add(BackendRecord.Read(item));
+        }
+        return (list, null);
     }
 
     /// <summary>

@@ -7,6 +7,25 @@ public sealed class BackendQuery(string className)
     public string? DescendingKey { get; private set; }
     public int Limit { get; private set; } = 100;
 
+    /// <summary>Keys (joined by commas) whose values form the groups of a per-group find; null: one list.</summary>
+    public string? GroupKeys { get; private set; }
+
+    /// <summary>The most records a per-group find keeps.</summary>
+    public int MaxRecords { get; private set; } = 100;
+
+    /// <summary>Makes the find return the best <see cref="Limit"/> of every group that shares the values of <paramref name="keys"/>.</summary>
+    public BackendQuery PerGroup(string keys)
+    {
+        GroupKeys = keys;
+        return this;
+    }
+
+    public BackendQuery SetMaxRecords(int max)
+    {
+        MaxRecords = max;
+        return this;
+    }
+
     public BackendQuery OrderByDescending(string key)
     {
         DescendingKey = key;
@@ -27,6 +46,7 @@ public sealed class BackendQuery(string className)
             Backend.Later(() => done(null, Backend.NotConfigured));
             return;
         }
-        client.FindRecords(ClassName, DescendingKey ?? "createdAt", Limit, done);
+        if (GroupKeys == null) client.FindRecords(ClassName, DescendingKey ?? "createdAt", Limit, done);
+        else client.FindRecordsPerGroup(ClassName, DescendingKey ?? "createdAt", GroupKeys, Limit, MaxRecords, done);
     }
 }

@@ -21,8 +21,18 @@ public static class RankingRules
 {
     public const string ClassName = "HighScore";
     public const string SortKey = "Score";
-    public const int FetchLimit = 2000;
     public const int BoardSize = 20;
+
+    /// <summary>Rows fetched per song and difficulty: the board, and the 21st row that decides whether a score ranks in.</summary>
+    public const int FetchLimit = BoardSize + 1;
+
+    /// <summary>The keys that make one board.</summary>
+    public const string BoardKeys = "Title,Level";
+
+    public const int Levels = 3;
+
+    /// <summary>The most rows a fetch keeps for a catalogue of <paramref name="songs"/> songs.</summary>
+    public static int MaxFetched(int songs) => FetchLimit * Levels * Math.Max(1, songs);
     public const string NoId = "noId";
 
     public const string LogNotRegistered = "登録しない";

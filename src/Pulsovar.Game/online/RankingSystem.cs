@@ -20,6 +20,7 @@ public sealed partial class RankingSystem : Component
     public bool registratioComplete;
     public BackendQuery query = new BackendQuery(RankingRules.ClassName)
         .OrderByDescending(RankingRules.SortKey)
+        .PerGroup(RankingRules.BoardKeys)
         .SetLimit(RankingRules.FetchLimit);
     public List<BackendRecord>? objList;
     public BackendError? e;
@@ -48,9 +49,13 @@ public sealed partial class RankingSystem : Component
         if (haveRanking && !isCalledOnce) isCalledOnce = true;
     }
 
-    /// <summary>Fetches the top records of every song and difficulty into <see cref="data"/>; a failure leaves it empty.</summary>
+    /// <summary>
+    /// Fetches the top of every song and difficulty into <see cref="data"/> (each board's best rows
+    /// and the one after them, so no song's board is crowded out by another's); a failure leaves it empty.
+    /// </summary>
     public void GetRanking()
     {
+        query.SetMaxRecords(RankingRules.MaxFetched(Catalogue.Load().Count));
         query.FindAsync(Client, (records, error) =>
         {
             // A failed fetch is not retried: the list stays empty for the run and every result counts as new.

@@ -30,7 +30,7 @@ public sealed class RankingSystemTests : IDisposable
     }
 
     [Fact]
-    public void Start_fetches_the_top_2000_once_and_keeps_every_row_across_scene_loads()
+    public void Start_fetches_the_top_of_every_board_once_and_keeps_every_row_across_scene_loads()
     {
         rig.Fake.Records.Add(FakeBackend.HighScore(Me, "Me", Song, "1", 900_000, "objA"));
         rig.Fake.Records.Add(FakeBackend.HighScore(null, "Ghost", "Other song", "2", 800_000, "objB"));
@@ -42,7 +42,7 @@ public sealed class RankingSystemTests : IDisposable
         Assert.True(ranking.isCalledOnce);
         Assert.Equal(["Hello RankingSysytem", "データ総数:3"], rig.LogLines);
         var fetches = rig.Fake.Requests.Where(r => r.Method == "GET").ToList();
-        Assert.Equal("classes/HighScore?order=-Score&limit=2000", Assert.Single(fetches).Path);
+        Assert.Equal("classes/HighScore?order=-Score&perGroup=Title%2CLevel&limit=21", Assert.Single(fetches).Path);
         Assert.Equal(
             [(Song, "1", Me, "Me", "objA", 900_000), ("Other song", "2", "noId", "Ghost", "objB", 800_000), (Song, "0", "u3", "Rin", "objC", 12)],
             ranking.data.Select(r => (r.title, r.level, r.userId, r.uerName, r.objId, r.socre)));

@@ -1,4 +1,5 @@
 using Pulsovar.Engine;
+using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.Raylib;
 using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
@@ -40,6 +41,16 @@ public sealed class GameApp(AppOptions options)
         return SceneCatalogue.FirstScene;
     }
 
+    /// <summary>
+    /// Opens the first scene once the host (and with it the audio) is up. A play opened directly read the
+    /// player's settings before the mixer existed; their volumes reach the mixer now.
+    /// </summary>
+    public void StartFirstScene(SceneManager scenes, PlayRequest? play)
+    {
+        GameSetting.UseMixer(AudioEngine.Current.Mixer);
+        scenes.LoadScene(FirstScene(scenes), play);
+    }
+
     /// <summary>The chart check's options from the command line.</summary>
     public static ChartCheckOptions ChartCheckOptionsOf(AppOptions options)
     {
@@ -73,7 +84,7 @@ public sealed class GameApp(AppOptions options)
         var host = new HeadlessHost(w, h);
         using var backend = EmbeddedBackend.Start(options.Backend);
         RegisterScenes(host.Runtime.Scenes);
-        host.LoadScene(FirstScene(host.Runtime.Scenes), play);
+        StartFirstScene(host.Runtime.Scenes, play);
         host.RunFrames((int)Math.Min(options.Frames ?? 600, int.MaxValue));
         return 0;
     }
@@ -84,7 +95,7 @@ public sealed class GameApp(AppOptions options)
         var host = new RaylibHost(runtime);
         using var backend = EmbeddedBackend.Start(options.Backend);
         RegisterScenes(runtime.Scenes);
-        host.WindowOpened += () => runtime.Scenes.LoadScene(FirstScene(runtime.Scenes), play);
+        host.WindowOpened += () => StartFirstScene(runtime.Scenes, play);
         var font = Resources.Resolve("Fonts/ipagp", [".ttf", ".otf"]);
         var (width, height) = options.ScreenSize ?? (540, 960);
         return host.Run(new WindowOptions

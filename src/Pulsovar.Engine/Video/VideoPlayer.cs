@@ -34,6 +34,8 @@ public sealed class VideoPlayer : Component, IOverlayDrawer
     public float playbackSpeed = 1f;
     /// <summary>Plays the clip's sound; one is added to the object on first need.</summary>
     public AudioSource? audioOutput;
+    /// <summary>The mixer group the clip's sound plays through (a voice line through the voice group, say).</summary>
+    public AudioMixerGroup? audioOutputGroup;
     /// <summary>Videos draw above the canvases.</summary>
     public int overlayOrder = 10_000;
 
@@ -180,6 +182,7 @@ public sealed class VideoPlayer : Component, IOverlayDrawer
         try
         {
             audioOutput ??= GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+            if (audioOutputGroup != null) audioOutput.outputAudioMixerGroup = audioOutputGroup;
             audioOutput.clip = sound;
             audioOutput.time = (float)Math.Min(time, sound.Length);
             audioOutput.Play();

@@ -66,6 +66,21 @@ public sealed partial class GameSetting : Component
                 + (file.Unreadable.Count > 0 ? "; " + string.Join(", ", file.Unreadable) + " start from the first-run settings" : ""));
         if (string.IsNullOrEmpty(record.pass)) record.pass = StoredPassword(record.userId);
         data = record;
+        ApplyVolumes(record);
+    }
+
+    /// <summary>
+    /// Hands the game's mixer over and applies the loaded record's volumes to it: for a play opened
+    /// directly (from the command line), whose settings were read before the mixer existed.
+    /// </summary>
+    public static void UseMixer(AudioMixer mixer)
+    {
+        audioMixer = mixer;
+        if (data != null) ApplyVolumes(data);
+    }
+
+    private static void ApplyVolumes(SaveData record)
+    {
         SetBGM(record.volumeMusic);
         SetSE(record.volumeSE);
         SetVoice(record.volumeVoice);

@@ -11,7 +11,7 @@ public static partial class GameScene
         ctx.AddBackgroundWork(GameVideos.PreloadAsync());
         controller.videoOutLong = ScreenKit.Video("videoOutLong", GameVideos.OutLong, playOnAwake: true, active: true);
         controller.videoInShort = ScreenKit.Video("videoInShort", GameVideos.InShort, playOnAwake: false, active: false);
-        controller.areYouReadyIlvara = ScreenKit.Video("areYouReadyIlvara", GameVideos.Ready(0), playOnAwake: false, active: false);
-        controller.areYouReadyPembrix = ScreenKit.Video("areYouReadyPembrix", GameVideos.Ready(1), playOnAwake: false, active: false);
+        controller.areYouReadyIlvara = ScreenKit.Video("areYouReadyIlvara", GameVideos.Ready(0), playOnAwake: false, active: false, soundGroup: "Voice");
+        controller.areYouReadyPembrix = ScreenKit.Video("areYouReadyPembrix", GameVideos.Ready(1), playOnAwake: false, active: false, soundGroup: "Voice");
     }
 }

@@ -26,11 +26,13 @@ internal static class ScreenKit
         return new Videos(exit, inShort, inLong);
     }
 
-    public static VideoPlayer Video(string name, IVideoClip clip, bool playOnAwake, bool active)
+    /// <summary>A video player; a sound of its clip plays through the mixer group <paramref name="soundGroup"/>.</summary>
+    public static VideoPlayer Video(string name, IVideoClip clip, bool playOnAwake, bool active, string soundGroup = "SE")
     {
         var obj = new GameObject(name);
         var player = obj.AddComponent<VideoPlayer>();
         player.clip = clip;
+        player.audioOutputGroup = AudioEngine.Current.Mixer.FindGroup(soundGroup);
         player.playOnAwake = playOnAwake;
         obj.SetActive(active);
         return player;

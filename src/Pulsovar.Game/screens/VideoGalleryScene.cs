@@ -1,3 +1,4 @@
+using Pulsovar.Engine.Audio;
 using System.Globalization;
 using System.Numerics;
 using Pulsovar.Engine;
@@ -43,6 +44,7 @@ public static class VideoGalleryScene
         Backdrop();
         var player = new GameObject("Video").AddComponent<VideoPlayer>();
         player.clip = ClipNamed(clipName);
+        player.audioOutputGroup = AudioEngine.Current.Mixer.FindGroup(clipName.StartsWith("Ready", StringComparison.Ordinal) ? "Voice" : "SE");
         player.playOnAwake = true;
         player.frame = VideoStyle.FirstShownFrame;
         var caption = player.GameObject.AddComponent<GalleryCaption>();

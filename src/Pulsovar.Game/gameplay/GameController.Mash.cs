@@ -22,6 +22,7 @@ public sealed partial class GameController
             if (!landing && was == -side)
             {
                 Mash(note);
+                hitSounds?.Play(HitCue.MashHit);
                 // A stamped crossing happened before this frame: its time-out runs from then.
                 if (touch.stamp is { } at) note.mashTime = MathF.Max(0f, MusicTime - at);
             }

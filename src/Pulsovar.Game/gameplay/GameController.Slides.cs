@@ -22,6 +22,8 @@ public sealed partial class GameController
         }
 
         // A head counts at once; the note stays visible and goes on as a note in progress.
+        hitSounds?.Play(code);
+        hitSounds?.Play(noteTmp.type == NoteType.Mash ? HitCue.Mash : HitCue.Hold);
         Restart(EffectsOf(code), noteTmp.lane);
         Activate(LongEffect, noteTmp.lane);
         Count(code);

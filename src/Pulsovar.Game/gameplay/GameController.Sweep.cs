@@ -124,6 +124,8 @@ public sealed partial class GameController
                     Restart(PerfectObj, note.lane);
                     break;
             }
+            hitSounds?.Play(Judgement.Perfect);
+            if (note.type != NoteType.Tap) hitSounds?.Play(note.type == NoteType.Mash ? HitCue.Mash : HitCue.Hold);
             perfect++;
             combo++;
             SetComboDisplay();
@@ -147,6 +149,7 @@ public sealed partial class GameController
                     Restart(PerfectObj, note.lane);
                     Deactivate(LongEffect, note.lane);
                 }
+                hitSounds?.Play(Judgement.Perfect);
                 combo++;
                 SetComboDisplay();
                 perfect++;

@@ -24,7 +24,7 @@ public sealed partial class GameController
                 case TouchPhase.Began:
                     touchTime[touch.fingerId] = TouchMoment;
                     touchPos[touch.fingerId] = touch.position;
-                    if (!JudgeFirst(beatMapQue, inner: true)) JudgeHoldEnds();
+                    if (!JudgeFirst(beatMapQue, inner: true) && !JudgeHoldEnds() && !NoteNearOnLane()) hitSounds?.Play(HitCue.Dry);
                     break;
                 case TouchPhase.Moved:
                     JudgeFirst(beatMapQue, inner: false);
@@ -94,15 +94,27 @@ public sealed partial class GameController
         return false;
     }
 
-    private void JudgeHoldEnds()
+    private bool JudgeHoldEnds()
     {
         for (var k = 0; k < LongNotesQue.Count; k++)
         {
             var note = LongNotesQue[k];
             if (note.type != NoteType.Hold || !Judge(note, true)) continue;
             LongNotesQue.RemoveAt(k);
-            return;
+            return true;
         }
+        return false;
+    }
+
+    // Whether the current touch lies on a lane where a note is due soon or in progress: then a press that
+    // judged nothing yet (a slide head judged on the next frame) is not an empty hit.
+    private bool NoteNearOnLane()
+    {
+        foreach (var note in beatMapQue)
+            if (JudgeLane(note)) return true;
+        foreach (var note in LongNotesQue)
+            if (JudgeLane(note)) return true;
+        return false;
     }
 
     /// <summary>Whether the current touch is on the note's lane: within <see cref="touchRad"/> of its hit position, across the screen only.</summary>
@@ -131,6 +143,7 @@ public sealed partial class GameController
     // A tap or a hold's end leaves the game with its judgement: object hidden, lane hold effect off.
     private void Settle(BeatMap note, int code)
     {
+        hitSounds?.Play(code);
         note.obj?.SetActive(false);
         Deactivate(LongEffect, note.lane);
         Restart(EffectsOf(code), note.lane);

@@ -30,6 +30,8 @@ public sealed partial class GameController : Component
     public Preferences preferences = new();
     /// <summary>The timing error of every judged hit of this play.</summary>
     public readonly HitErrorLog hitErrors = new();
+    /// <summary>The hit sounds, when the play has them.</summary>
+    public HitSounds? hitSounds;
     public float nowBpm;
     public int combo;
     public int score;

@@ -77,6 +77,7 @@ public static partial class GameScene
 
         var hud = BuildHud(controller, request.ShowDebugText);
         BuildJingle(controller);
+        BuildHitSounds(ctx, controller);
         if (!request.SkipVideos) BuildVideos(ctx, controller);
         BuildCountDown(controller, song, hud);
 

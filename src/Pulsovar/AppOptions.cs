@@ -19,6 +19,7 @@ public sealed class AppOptions
     public float? Offset { get; private set; }
     public float? Speed { get; private set; }
     public string? Touches { get; private set; }
+    public string? Record { get; private set; }
     public (int W, int H)? ScreenSize { get; private set; }
     public string? Song { get; private set; }
     public int? Level { get; private set; }
@@ -41,6 +42,7 @@ public sealed class AppOptions
         playing one chart in the window (add --auto to watch it play itself):
           --play FILE.osu [--music FILE] [--offset S] [--speed X (0.5 to 9.9)]
           --song TITLE --level N   instead of --play, for the game's own charts
+          --record FILE       write the play's touches as a replay for --touches (keys and mouse at the moments they happened)
         chart checks (headless, print a result line):
           --headless --auto --play FILE.osu [--music FILE] [--offset S] [--speed X]
           --headless --touches FILE --play FILE.osu [--screen WxH]
@@ -82,6 +84,7 @@ public sealed class AppOptions
                         if (!(o.Speed >= MinSpeed && o.Speed <= MaxSpeed)) return (null, "--speed must be from 0.5 to 9.9");
                         break;
                     case "--touches": o.Touches = Next(); break;
+                    case "--record": o.Record = Next(); break;
                     case "--screen": o.ScreenSize = ParseSize(Next()); break;
                     case "--song": o.Song = Next(); break;
                     case "--level": o.Level = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture); break;

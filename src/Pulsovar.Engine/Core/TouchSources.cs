@@ -52,6 +52,7 @@ public sealed class ScriptedTouchSource : ITouchSource
     {
         public Vector2 Position;
         public TouchPhase Next;
+        public float? Stamp;
     }
 
     private readonly SortedDictionary<int, Finger> fingers = new();
@@ -69,8 +70,17 @@ public sealed class ScriptedTouchSource : ITouchSource
     public void Up(int finger) => End(finger, TouchPhase.Ended);
     public void Cancel(int finger) => End(finger, TouchPhase.Cancelled);
 
-    /// <summary>Applies a phase as given: began and moved and stationary place the finger, ended and cancelled lift it.</summary>
-    public void Apply(int finger, float x, float y, TouchPhase phase)
+    /// <summary>
+    /// Applies a phase as given: began and moved and stationary place the finger, ended and cancelled lift it.
+    /// A <paramref name="stamp"/> goes with the touch that this phase reports (as a host's stamp of the moment it happened).
+    /// </summary>
+    public void Apply(int finger, float x, float y, TouchPhase phase, float? stamp = null)
+    {
+        Place(finger, x, y, phase);
+        if (fingers.TryGetValue(finger, out var stamped)) stamped.Stamp = stamp;
+    }
+
+    private void Place(int finger, float x, float y, TouchPhase phase)
     {
         switch (phase)
         {
@@ -108,7 +118,8 @@ public sealed class ScriptedTouchSource : ITouchSource
         gone.Clear();
         foreach (var (id, f) in fingers)
         {
-            touches.Add(new Touch(id, f.Position, f.Next));
+            touches.Add(new Touch(id, f.Position, f.Next) { stamp = f.Stamp });
+            f.Stamp = null;
             if (f.Next is TouchPhase.Ended or TouchPhase.Cancelled) gone.Add(id);
             else f.Next = TouchPhase.Stationary;
         }

@@ -31,7 +31,8 @@ public sealed partial class GameController
                     break;
             }
         }
-        if (keyboard != null && preferences.keyboardHoldRelease && !isPaused) JudgeKeyReleases(keyboard.ReleasedLanes);
+        if (preferences.keyboardHoldRelease && !isPaused) JudgeKeyReleases();
+        replayedKeyReleases.Clear();
         for (var i = 0; i < touches.Count; i++)
             if (touches[i].phase is TouchPhase.Ended or TouchPhase.Cancelled && (uint)touches[i].fingerId < FingerCount)
                 downInPause[touches[i].fingerId] = false;
@@ -45,26 +46,42 @@ public sealed partial class GameController
         return isPaused || downInPause[t.fingerId];
     }
 
+    // Lifts of lane keys that a replay reports, with their moments: judged as the keys' own releases.
+    private readonly List<(int Lane, float? At)> replayedKeyReleases = new(LaneCount);
+
+    /// <summary>A replay's lane key let go at <paramref name="at"/>, judged in this frame as a key release.</summary>
+    public void ReplayKeyRelease(int lane, float? at)
+    {
+        if ((uint)lane < LaneCount) replayedKeyReleases.Add((lane, at));
+    }
+
     // Desktop keys follow the rhythm-game keyboard rule for holds: the key held through the end and let
     // go within the end's window judges the end by the moment of release (its stamp, when the host took
     // one). A key let go too early leaves the end to a fresh press or to the sweep, as for a finger.
-    private void JudgeKeyReleases(IReadOnlyList<int> lanes)
+    private void JudgeKeyReleases()
     {
-        for (var i = 0; i < lanes.Count; i++)
+        if (keyboard != null)
         {
-            if (downInPause[KeyboardLaneTouchSource.FirstFinger + lanes[i]]) continue;
-            for (var k = 0; k < LongNotesQue.Count; k++)
-            {
-                var note = LongNotesQue[k];
-                if (note.type != NoteType.Hold || note.lane != lanes[i]) continue;
-                var releasedAt = keyboard?.ReleaseStamp(lanes[i]) ?? MusicTime;
-                var code = Judgement.OfTiming(MathF.Abs(releasedAt - note.timeEnd));
-                if (code == Judgement.None) break;
-                LongNotesQue.RemoveAt(k);
-                hitErrors.Add(releasedAt, releasedAt - note.timeEnd, code);
-                Settle(note, code);
-                break;
-            }
+            var lanes = keyboard.ReleasedLanes;
+            for (var i = 0; i < lanes.Count; i++) JudgeKeyRelease(lanes[i], keyboard.ReleaseStamp(lanes[i]) ?? MusicTime);
+        }
+        for (var i = 0; i < replayedKeyReleases.Count; i++)
+            JudgeKeyRelease(replayedKeyReleases[i].Lane, replayedKeyReleases[i].At ?? MusicTime);
+    }
+
+    private void JudgeKeyRelease(int lane, float releasedAt)
+    {
+        if (downInPause[KeyboardLaneTouchSource.FirstFinger + lane]) return;
+        for (var k = 0; k < LongNotesQue.Count; k++)
+        {
+            var note = LongNotesQue[k];
+            if (note.type != NoteType.Hold || note.lane != lane) continue;
+            var code = Judgement.OfTiming(MathF.Abs(releasedAt - note.timeEnd));
+            if (code == Judgement.None) return;
+            LongNotesQue.RemoveAt(k);
+            hitErrors.Add(releasedAt, releasedAt - note.timeEnd, code);
+            Settle(note, code);
+            return;
         }
     }
 

@@ -4,13 +4,22 @@ using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.Game.TestTools;
 
-/// <summary>One replayed touch event: applied in the first frame whose music time reaches <see cref="Time"/>.</summary>
-public readonly record struct TouchEvent(float Time, int Finger, int? Lane, float X, float Y, TouchPhase Phase);
+/// <summary>
+/// One replayed touch event: applied in the first frame whose music time reaches <see cref="Time"/>. A
+/// <see cref="Stamped"/> event also carries <see cref="Time"/> as its stamp, so it is judged at that time
+/// rather than at the frame's. A <see cref="Key"/> event is a lane key's finger: its lift is the key's
+/// release, which can end a hold by the keys' rule.
+/// </summary>
+public readonly record struct TouchEvent(float Time, int Finger, int? Lane, float X, float Y, TouchPhase Phase, bool Stamped = false, bool Key = false);
 
 /// <summary>
 /// Touches replayed from text, one event a line: "t,finger,x,y,phase". x is pixels, or "L3" for the x of
 /// lane 3's hit position on the screen, optionally "L3+0.02" / "L3-0.02" in viewport units. Between its
-/// events a finger that is down reports stationary; after ended or cancelled it is gone.
+/// events a finger that is down reports stationary; after ended or cancelled it is gone. Lines starting
+/// with "#" are comments; the comment <see cref="StampedHeader"/> before the first event says that every t
+/// is the moment the touch happened (recorded from stamped desktop input), and each touch is then judged
+/// at its t. Without it touches count at the frame that applies them. The comment <see cref="KeysHeader"/>
+/// says that fingers 1 to 8 are the lane keys of a desktop play.
 /// </summary>
 public sealed class TouchReplaySource : ITouchSource
 {
@@ -30,6 +39,12 @@ public sealed class TouchReplaySource : ITouchSource
 
     public bool Finished => next >= events.Length;
 
+    /// <summary>The header comment of a replay whose times are the moments the touches happened.</summary>
+    public const string StampedHeader = "# times: stamped";
+
+    /// <summary>The header comment of a replay whose fingers 1 to 8 are the lane keys, left to right.</summary>
+    public const string KeysHeader = "# keys: fingers 1-8";
+
     // A finger takes at most one event a frame, as a real finger reports one phase a frame: a second
     // event of the same finger that falls due in the same frame (a quick tap's began and ended) is
     // applied in the next frame, so no event is lost.
@@ -47,7 +62,10 @@ public sealed class TouchReplaySource : ITouchSource
                 if (!usedThisFrame.Add(e.Finger)) continue;
                 applied[i] = true;
                 var x = e.Lane is { } lane ? (play!.hitPosScreen[lane].X + e.X) * input.ScreenWidth : e.X;
-                fingers.Apply(e.Finger, x, e.Y, e.Phase);
+                float? stamp = e.Stamped ? e.Time : null;
+                fingers.Apply(e.Finger, x, e.Y, e.Phase, stamp);
+                if (e.Key && e.Phase is TouchPhase.Ended or TouchPhase.Cancelled)
+                    play!.ReplayKeyRelease(e.Finger - KeyboardLaneTouchSource.FirstFinger, stamp);
             }
             while (next < events.Length && applied[next]) next++;
         }
@@ -59,12 +77,20 @@ public sealed class TouchReplaySource : ITouchSource
     {
         var list = new List<TouchEvent>();
         var lines = text.Split('\n');
+        bool stamped = false, keys = false;
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
+            if (line.Length == 0) continue;
+            if (line.StartsWith('#'))
+            {
+                if (list.Count == 0 && line.StartsWith(StampedHeader, StringComparison.Ordinal)) stamped = true;
+                if (list.Count == 0 && line.StartsWith(KeysHeader, StringComparison.Ordinal)) keys = true;
+                continue;
+            }
             if (!TryParseLine(line, out var e)) throw new FormatException($"touch line {i + 1}: \"{line}\" is not t,finger,x,y,phase");
-            list.Add(e);
+            var key = keys && e.Finger >= KeyboardLaneTouchSource.FirstFinger && e.Finger < KeyboardLaneTouchSource.FirstFinger + GameController.LaneCount;
+            list.Add(e with { Stamped = stamped, Key = key });
         }
         return list;
     }

@@ -210,7 +210,8 @@ public static class ChartCheck
                $"miss={N(c.miss)} score={N(c.score)} maxCombo={N(c.mostCombo)} mashCount={N(c.mashCount)}";
     }
 
-    internal static GameController? FindController(GameRuntime runtime)
+    /// <summary>The play scene's controller, when the active scene has one.</summary>
+    public static GameController? FindController(GameRuntime runtime)
     {
         foreach (var root in runtime.Scenes.Active.RootObjects)
             if (root.GetComponent<GameController>() is { } c) return c;

@@ -40,8 +40,8 @@ public sealed partial class GameController
         GameSetting.score = score;
         GameSetting.maxCombo = mostCombo;
         GameSetting.mashCount = mashCount;
-        // The result screen's retry plays the same request again.
-        Leave(ResultScene, restoreListener: false, JingleEnd, Request.Again());
+        // The result screen's retry plays the same request again; the hits' timing goes with it.
+        Leave(ResultScene, restoreListener: false, JingleEnd, new PlayOutcome(Request.Again(), hitErrors.Summary()));
         PlayFinished?.Invoke(this);
     }
 

@@ -8,7 +8,7 @@ using Pulsovar.Game.Widgets;
 namespace Pulsovar.Game.Screens;
 
 /// <summary>"Result": the song, grade, score and best, the counts, the points, and the ways to song select and to a retry.</summary>
-public static class ResultScene
+public static partial class ResultScene
 {
     public const string Name = GameController.ResultScene;
 
@@ -27,7 +27,8 @@ public static class ResultScene
         var videos = ScreenKit.TransitionVideos(withLong: true);
         var canvas = NeonUi.Screen("Canvas_Result");
         var result = canvas.AddComponent<ResultSystem>();
-        result.retryRequest = ctx.Argument as PlayRequest;
+        var outcome = ctx.Argument as PlayOutcome;
+        result.retryRequest = outcome?.Retry ?? ctx.Argument as PlayRequest;
         (result.videoOutShort, result.videoInShort, result.videoInLong) = (videos.Out, videos.InShort, videos.InLong);
         BuildVoices(canvas, result);
 
@@ -57,6 +58,7 @@ public static class ResultScene
         var go = ScreenKit.Sound(canvas, "ButtonGo", ClipBank.ButtonGo);
         var back = ScreenKit.Sound(canvas, "ButtonBack", ClipBank.ButtonBack);
         Func<bool> leaving = () => result.Leaving;
+        BuildTiming(canvas, outcome?.Timing ?? default, go, leaving);
         var songs = ScreenKit.Button(canvas, "MusicSelectButton", new Vector2(-160, -545), new Vector2(300, 110), "<b>SONG SELECT</b>", NeonUi.Cyan, back, leaving, result.GoMusicSelect);
         var retry = ScreenKit.Button(canvas, "RetryButton", new Vector2(160, -545), new Vector2(300, 110), "<b>RETRY</b>", NeonUi.Magenta, go, leaving, result.Retry);
         // Enter plays again, Escape goes back to the songs.

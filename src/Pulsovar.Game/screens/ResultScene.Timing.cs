@@ -1,0 +1,30 @@
+using System.Numerics;
+using Pulsovar.Engine;
+using Pulsovar.Engine.Audio;
+using Pulsovar.Engine.UI;
+using Pulsovar.Game.Gameplay;
+using Pulsovar.Game.Widgets;
+
+namespace Pulsovar.Game.Screens;
+
+public static partial class ResultScene
+{
+    // One line between the ranking status and the buttons; a play without judged hits (auto play) has none.
+    private static void BuildTiming(GameObject canvas, HitErrorSummary timing, AudioSource sound, Func<bool> leaving)
+    {
+        if (timing.count == 0) return;
+        var row = new GameObject("Timing", canvas);
+        NeonUi.Label(row, "TimingCaption", new Vector2(-250, -472), new Vector2(120, 36), "TIMING", 22, TextAnchor.MiddleLeft, NeonUi.Cyan);
+        var text = NeonUi.Label(row, "TimingText", new Vector2(-10, -472), new Vector2(360, 36), "", 22, TextAnchor.MiddleCenter, NeonUi.Ink);
+        var summary = row.AddComponent<TimingSummary>();
+        summary.summary = timing;
+        summary.text = text;
+        var apply = ScreenKit.Button(row, "ApplyOffsetButton", new Vector2(258, -472), new Vector2(190, 40), "", NeonUi.Cyan, sound, leaving, summary.Apply);
+        if (apply.GameObject.GetComponentInChildren<Text>() is { } caption)
+        {
+            caption.text = "APPLY AS OFFSET";
+            caption.fontSize = 18;
+        }
+        summary.apply = apply;
+    }
+}

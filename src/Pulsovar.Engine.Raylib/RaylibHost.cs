@@ -48,6 +48,7 @@ public sealed partial class RaylibHost : IRawInput
     public RaylibHost(GameRuntime runtime)
     {
         Runtime = runtime;
+        Resources.DecodeSpritesAhead = true;
         runtime.Input.Raw = this;
         runtime.Input.AddSource(new MouseTouchSource());
     }

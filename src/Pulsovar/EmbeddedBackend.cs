@@ -8,12 +8,19 @@ namespace Pulsovar;
 /// <summary>
 /// The ranking backend the game talks to: a shared server named by --backend or PULSOVAR_BACKEND, else
 /// our own server started inside this process on a free loopback port, storing in "ranking.db" in the
-/// player's data folder.
+/// player's data folder. Our own server starts in the background, so the first screen never waits for
+/// it; a request made before it is up waits for it (and fails as any unreachable server does when it
+/// could not start).
 /// </summary>
-internal sealed class EmbeddedBackend : IDisposable
+public sealed class EmbeddedBackend : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(10);
-    private WebApplication? server;
+    // Requests are addressed to this name until the server's port is known, then sent to the server.
+    private static readonly Uri Placeholder = new("http://embedded-ranking.invalid/");
+
+    private readonly CancellationTokenSource starting = new(StartTimeout);
+    private Task<(WebApplication app, string url)>? start;
+    private WaitForServer? handler;
 
     public static EmbeddedBackend Start(string? configured)
     {
@@ -25,26 +32,44 @@ internal sealed class EmbeddedBackend : IDisposable
             Log.Write("ranking backend: " + address);
             return backend;
         }
-        try
+        var database = Path.Combine(Storage.PersistentDataPath, "ranking.db");
+        var token = backend.starting.Token;
+        backend.start = Task.Run(async () =>
         {
-            var database = Path.Combine(Storage.PersistentDataPath, "ranking.db");
-            using var cts = new CancellationTokenSource(StartTimeout);
-            var (app, url) = ServerHost.StartAsync(database, cts.Token).GetAwaiter().GetResult();
-            backend.server = app;
-            Backend.Configure(url);
-            Log.Write("ranking backend: embedded at " + url);
-        }
-        catch (Exception e)
-        {
-            Log.Write("ranking backend not started, playing offline: " + e.Message);
-        }
+            try
+            {
+                var started = await ServerHost.StartAsync(database, token);
+                Log.Write("ranking backend: embedded at " + started.baseUrl);
+                return started;
+            }
+            catch (Exception e)
+            {
+                if (!token.IsCancellationRequested || e is not OperationCanceledException)
+                    Log.Write("ranking backend not started, playing offline: " + e.Message);
+                throw;
+            }
+        });
+        backend.handler = new WaitForServer(backend.start);
+        Backend.Use(new BackendClient(Placeholder.ToString(), GameRuntime.Current.MainThread, handler: backend.handler));
         return backend;
     }
 
     public void Dispose()
     {
         Backend.Reset();
-        if (server == null) return;
+        handler?.Dispose();
+        if (start == null) return;
+        // A run that ends before the server is up does not wait for it to finish starting.
+        starting.Cancel();
+        try
+        {
+            if (!start.Wait(StartTimeout)) return;
+        }
+        catch (AggregateException)
+        {
+            return;
+        }
+        var server = start.Result.app;
         try
         {
             using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
@@ -55,6 +80,32 @@ internal sealed class EmbeddedBackend : IDisposable
         {
             Log.Write("ranking backend did not stop cleanly: " + e.Message);
         }
-        server = null;
+        finally
+        {
+            starting.Dispose();
+        }
+    }
+
+    /// <summary>Holds each request until the server has started, then sends it to the server's real address.</summary>
+    private sealed class WaitForServer(Task<(WebApplication app, string url)> start) : DelegatingHandler(new SocketsHttpHandler())
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            string url;
+            try
+            {
+                url = (await start.WaitAsync(cancellationToken)).url;
+            }
+            catch (Exception e) when (e is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
+            {
+                throw new HttpRequestException("the ranking server did not start", e);
+            }
+            if (request.RequestUri is { } uri && uri.Host == Placeholder.Host)
+            {
+                var server = new Uri(url);
+                request.RequestUri = new UriBuilder(uri) { Scheme = server.Scheme, Host = server.Host, Port = server.Port }.Uri;
+            }
+            return await base.SendAsync(request, cancellationToken);
+        }
     }
 }

@@ -85,8 +85,21 @@ public sealed class GameApp(AppOptions options)
         using var backend = EmbeddedBackend.Start(options.Backend);
         RegisterScenes(host.Runtime.Scenes);
         StartFirstScene(host.Runtime.Scenes, play);
-        host.RunFrames((int)Math.Min(options.Frames ?? 600, int.MaxValue));
+        var frames = (int)Math.Min(options.Frames ?? 600, int.MaxValue);
+        if (frames > 0)
+        {
+            host.RunFrame();
+            NoteFirstFrame();
+        }
+        host.RunFrames(frames - 1);
         return 0;
+    }
+
+    // How long the player waited for the first screen: from the process's start to the end of its first frame.
+    private static void NoteFirstFrame()
+    {
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Write("first frame done " + since.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start");
     }
 
     private int RunWindow(PlayRequest? play)
@@ -96,6 +109,11 @@ public sealed class GameApp(AppOptions options)
         using var backend = EmbeddedBackend.Start(options.Backend);
         RegisterScenes(runtime.Scenes);
         host.WindowOpened += () => StartFirstScene(runtime.Scenes, play);
+        var started = 0;
+        host.FrameStarting += _ =>
+        {
+            if (++started == 2) NoteFirstFrame();
+        };
         var font = Resources.Resolve("Fonts/ipagp", [".ttf", ".otf"]);
         var (width, height) = options.ScreenSize ?? (540, 960);
         TouchRecorder? recorder = null;

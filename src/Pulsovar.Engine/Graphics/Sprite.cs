@@ -6,24 +6,57 @@ namespace Pulsovar.Engine;
 /// An image (RGBA, 8 bits a channel, rows from the top) with the rectangle of it that the sprite shows,
 /// a pivot (0 to 1 inside the rectangle, y up), pixels per world unit and optional outline polygons
 /// (in pixels of the rectangle, y up, for precise hit tests). Pixels are readable without a window;
-/// the window host uploads them to a texture on first draw.
+/// the window host uploads them to a texture on first draw. A decoded image file is decoded when its
+/// pixels are first read, so a run that never draws it (headless) never pays for it.
 /// </summary>
 public sealed class Sprite
 {
+    private byte[]? pixelData;
+    private Func<byte[]>? decode;
+    private readonly object decodeGate = new();
+
     public Sprite(string name, int width, int height, byte[] rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
         this.name = name;
         textureWidth = width;
         textureHeight = height;
-        pixels = rgba;
+        pixelData = rgba;
+        rect = new RectF(0, 0, width, height);
+    }
+
+    private Sprite(string name, int width, int height, Func<byte[]> decode)
+    {
+        this.name = name;
+        textureWidth = width;
+        textureHeight = height;
+        this.decode = decode;
         rect = new RectF(0, 0, width, height);
     }
 
     public string name { get; }
     public int textureWidth { get; }
     public int textureHeight { get; }
-    public byte[] pixels { get; }
+
+    public byte[] pixels
+    {
+        get
+        {
+            if (pixelData != null) return pixelData;
+            lock (decodeGate)
+            {
+                if (pixelData == null)
+                {
+                    pixelData = decode!();
+                    decode = null;
+                }
+                return pixelData;
+            }
+        }
+    }
+
+    /// <summary>Whether the pixels are in memory (a decoded file's are not until first read).</summary>
+    public bool IsDecoded => pixelData != null;
     public RectF rect { get; set; }
     public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
     public float pixelsPerUnit { get; set; } = 100f;
@@ -50,18 +83,42 @@ public sealed class Sprite
         return new Sprite(name, width, height, px);
     }
 
-    /// <summary>Decodes a PNG (or JPEG, BMP, TGA); none with a log line when the data is not an image.</summary>
+    /// <summary>
+    /// A PNG (or JPEG, BMP, TGA), its size read now and its pixels decoded on first use; none with a log line
+    /// when the data is not an image. Pixels that fail to decode later are transparent, with a log line.
+    /// </summary>
     public static Sprite? Decode(string name, byte[] data)
     {
+        StbImageSharp.ImageInfo? info;
         try
         {
-            var image = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return new Sprite(name, image.Width, image.Height, image.Data);
+            using var header = new MemoryStream(data, writable: false);
+            info = StbImageSharp.ImageInfo.FromStream(header);
         }
         catch (Exception e)
         {
             Log.Write("image unreadable: " + name + ": " + e.Message);
             return null;
         }
+        if (info is not { Width: > 0, Height: > 0 } size || (long)size.Width * size.Height > int.MaxValue / 4)
+        {
+            Log.Write("image unreadable: " + name + ": not an image of a known kind and size");
+            return null;
+        }
+        var (width, height) = (size.Width, size.Height);
+        return new Sprite(name, width, height, () =>
+        {
+            try
+            {
+                var image = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+                if (image.Width == width && image.Height == height) return image.Data;
+                Log.Write("image unreadable: " + name + ": its size changed while decoding");
+            }
+            catch (Exception e)
+            {
+                Log.Write("image unreadable: " + name + ": " + e.Message);
+            }
+            return new byte[width * height * 4];
+        });
     }
 }

@@ -71,12 +71,23 @@ public static class Resources
         }
     }
 
-    /// <summary>A sprite resource, decoded once and shared.</summary>
+    /// <summary>
+    /// Whether sprites loaded from now on are decoded ahead on a worker thread, for a host that will draw
+    /// them; otherwise each is decoded when its pixels are first read.
+    /// </summary>
+    public static bool DecodeSpritesAhead { get; set; }
+
+    /// <summary>A sprite resource, read once and shared.</summary>
     public static Sprite? LoadSprite(string path) => Sprites.GetOrAdd(path, p =>
     {
         var file = Resolve(p, SpriteExtensions);
         if (file == null) return null;
-        try { return Sprite.Decode(p, File.ReadAllBytes(file)); }
+        try
+        {
+            var sprite = Sprite.Decode(p, File.ReadAllBytes(file));
+            if (sprite != null && DecodeSpritesAhead) _ = Task.Run(() => sprite.pixels);
+            return sprite;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Write("resource unreadable: " + p + ": " + e.Message);

@@ -12,19 +12,43 @@ public static class ClipBank
     public const string ButtonGo = "SE/ButtonGO";
     public const string ButtonBack = "SE/ButtonBack";
 
-    private static readonly Dictionary<string, AudioClip?> Clips = new(StringComparer.Ordinal);
+    // A clip's decoding, started once; a second caller waits for the first one's rather than decoding again.
+    private static readonly Dictionary<string, Lazy<AudioClip?>> Clips = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
     /// <summary>A clip of the resources, decoded on first use; null (and one log line) when it is missing.</summary>
-    public static AudioClip? Get(string path)
+    public static AudioClip? Get(string path) => Entry(path).Value;
+
+    /// <summary>The clip when it is decoded already; otherwise it is decoded on a worker thread and handed to <paramref name="ready"/> on the main thread.</summary>
+    public static AudioClip? GetOrWhenReady(string path, Action<AudioClip?> ready)
+    {
+        var entry = Entry(path);
+        if (entry.IsValueCreated) return entry.Value;
+        var mainThread = GameRuntime.Current.MainThread;
+        _ = Task.Run(() =>
+        {
+            var clip = entry.Value;
+            mainThread.Post(() => ready(clip));
+        });
+        return null;
+    }
+
+    private static Lazy<AudioClip?> Entry(string path)
     {
         lock (Gate)
+        {
             if (Clips.TryGetValue(path, out var known)) return known;
+            var entry = new Lazy<AudioClip?>(() => Decode(path), LazyThreadSafetyMode.ExecutionAndPublication);
+            Clips[path] = entry;
+            return entry;
+        }
+    }
+
+    private static AudioClip? Decode(string path)
+    {
         var file = Resources.ResolveAudio(path);
-        var clip = file == null ? null : AudioClip.Load(file);
         if (file == null) Log.Write("sound missing: " + path);
-        lock (Gate) Clips[path] = clip;
-        return clip;
+        return file == null ? null : AudioClip.Load(file);
     }
 
     /// <summary>Decodes clips on a worker thread.</summary>

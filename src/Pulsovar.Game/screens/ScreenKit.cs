@@ -56,7 +56,8 @@ internal static class ScreenKit
     {
         var source = new GameObject(name, parent).AddComponent<AudioSource>();
         source.outputAudioMixerGroup = AudioEngine.Current.Mixer.FindGroup(group);
-        source.clip = ClipBank.Get(clip);
+        // A screen opens without waiting for its sounds; one still decoding is put in place when ready.
+        source.clip = ClipBank.GetOrWhenReady(clip, ready => source.clip ??= ready);
         return source;
     }
 

@@ -24,7 +24,9 @@ public static class TitleScene
     {
         BuildLongLived();
         _ = ClipBank.Preload(ClipBank.ScreenSounds());
-        ctx.AddBackgroundWork(GameVideos.PreloadAsync());
+        // The title shows at once: it makes its own clips (the logo is decoded when first drawn), and the
+        // other screens' clips are made meanwhile, long before the player can reach them.
+        _ = GameVideos.PreloadAsync();
 
         var canvas = NeonUi.Screen("Canvas_Title");
         var title = canvas.AddComponent<TitleSystem>();

@@ -10,7 +10,9 @@ namespace Pulsovar.Game.Videos;
 public static class GameVideos
 {
     public const int Packs = 2;
-    private static readonly object Gate = new();
+    // One lock a clip: a screen that needs one clip waits only for that one, not for the others the
+    // preload is making meanwhile.
+    private static readonly object[] Gates = [new(), new(), new(), new(), new(), new(), new()];
     private static TransitionInLong? inLong;
     private static TransitionInShort? inShort;
     private static TransitionOutShort? outShort;
@@ -18,17 +20,17 @@ public static class GameVideos
     private static TitleLogoMotion? titleLogo;
     private static readonly ReadyVideo?[] ready = new ReadyVideo?[Packs];
 
-    public static TransitionInLong InLong { get { lock (Gate) return inLong ??= new TransitionInLong(Logo); } }
-    public static TransitionInShort InShort { get { lock (Gate) return inShort ??= new TransitionInShort(); } }
-    public static TransitionOutShort OutShort { get { lock (Gate) return outShort ??= new TransitionOutShort(); } }
-    public static TransitionOutLong OutLong { get { lock (Gate) return outLong ??= new TransitionOutLong(); } }
-    public static TitleLogoMotion TitleLogo { get { lock (Gate) return titleLogo ??= new TitleLogoMotion(Logo); } }
+    public static TransitionInLong InLong { get { lock (Gates[0]) return inLong ??= new TransitionInLong(Logo); } }
+    public static TransitionInShort InShort { get { lock (Gates[1]) return inShort ??= new TransitionInShort(); } }
+    public static TransitionOutShort OutShort { get { lock (Gates[2]) return outShort ??= new TransitionOutShort(); } }
+    public static TransitionOutLong OutLong { get { lock (Gates[3]) return outLong ??= new TransitionOutLong(); } }
+    public static TitleLogoMotion TitleLogo { get { lock (Gates[4]) return titleLogo ??= new TitleLogoMotion(Logo); } }
 
     /// <summary>The ready video of a voice pack: 0 for pack 0, any other value for pack 1.</summary>
     public static ReadyVideo Ready(int pack)
     {
         var index = pack == 0 ? 0 : 1;
-        lock (Gate) return ready[index] ??= new ReadyVideo(index, ReadyVoice(index), MascotFrames(index));
+        lock (Gates[5 + index]) return ready[index] ??= new ReadyVideo(index, ReadyVoice(index), MascotFrames(index));
     }
 
     /// <summary>
@@ -37,11 +39,12 @@ public static class GameVideos
     /// </summary>
     public static Task PreloadAsync() => Task.Run(() =>
     {
+        // The title's own clip first: the first screen waits for it.
+        _ = TitleLogo;
         _ = InLong;
         _ = InShort;
         _ = OutShort;
         _ = OutLong;
-        _ = TitleLogo;
         for (var pack = 0; pack < Packs; pack++) _ = Ready(pack);
     });
 
@@ -54,7 +57,8 @@ public static class GameVideos
     /// <summary>Forgets the clips made so far, so the next use reads the resources again.</summary>
     public static void Reset()
     {
-        lock (Gate)
+        foreach (var gate in Gates) Monitor.Enter(gate);
+        try
         {
             inLong = null;
             inShort = null;
@@ -62,6 +66,10 @@ public static class GameVideos
             outLong = null;
             titleLogo = null;
             Array.Clear(ready);
+        }
+        finally
+        {
+            foreach (var gate in Gates) Monitor.Exit(gate);
         }
     }
 

@@ -6,7 +6,7 @@ namespace Pulsovar.Game.Data;
 
 public sealed partial class HighScoreSystem
 {
-    public const string BrokenSuffix = ".bad";
+    private static bool unreadable;
 
     /// <summary>What a file's text gave: the table (none for an empty file) and whether it had to be mended.</summary>
     public readonly record struct ReadResult(HighScoreData? Table, bool Mended);
@@ -20,15 +20,18 @@ public sealed partial class HighScoreSystem
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A file that cannot even be read is moved aside, so the next save cannot replace it.
-            var aside = FreeBackupName(path);
-            try { File.Move(path, aside); }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { aside = "nowhere"; }
-            Log.Write("high score file not readable (" + e.Message + "); moved to " + Path.GetFileName(aside));
+            // What could not be read is not written over in this run either.
+            unreadable = true;
+            Log.Write("high score file not readable, best scores of this run stay unsaved: " + e.Message);
             return null;
         }
         var result = Parse(bytes);
-        if (result.Mended) KeepUnreadable(path, bytes);
+        if (result.Mended)
+        {
+            Log.Write(Storage.KeepUnreadableCopy(path) is { } backup
+                ? "high score file mended; the file as it was is kept as " + backup
+                : "high score file mended; the file as it was could not be kept");
+        }
         return result.Table;
     }
 
@@ -99,27 +102,10 @@ public sealed partial class HighScoreSystem
         return false;
     }
 
-    private static string FreeBackupName(string path)
-    {
-        var copy = path + BrokenSuffix;
-        for (var n = 1; Storage.Exists(copy); n++) copy = path + BrokenSuffix + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return copy;
-    }
-
     private static bool IsBlank(ReadOnlySpan<byte> bytes)
     {
         foreach (var b in bytes)
             if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return false;
         return true;
-    }
-
-    // The player's bests as they were on disk, byte for byte; an earlier copy is never overwritten.
-    private static void KeepUnreadable(string path, byte[] bytes)
-    {
-        var copy = FreeBackupName(path);
-        if (Storage.WriteAllBytesAtomic(copy, bytes))
-            Log.Write("high score file mended; the file as it was is kept as " + Path.GetFileName(copy));
-        else
-            Log.Write("high score file mended; the file as it was could not be kept");
     }
 }

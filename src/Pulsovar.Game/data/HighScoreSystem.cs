@@ -28,6 +28,7 @@ public sealed partial class HighScoreSystem : Component
     public static void Load()
     {
         var path = FilePath;
+        unreadable = false;
         if (!Storage.Exists(path)) Save();
         data = Read(path);
     }
@@ -35,6 +36,7 @@ public sealed partial class HighScoreSystem : Component
     /// <summary>Writes <see cref="data"/> whole and atomically; with no table the file is written empty.</summary>
     public static void Save()
     {
+        if (unreadable) return;
         var text = data == null ? "" : JsonRecords.ToJson(data);
         if (!Storage.WriteAllTextAtomic(FilePath, text)) Log.Write("high score file not written: " + FilePath);
     }

@@ -109,6 +109,6 @@ public sealed class HighScoreTableTests : IDisposable
         HighScoreSystem.data = null;
         StartComponent();
         Assert.Equal("first", File.ReadAllText(FilePath + ".bad"));
-        Assert.Equal("second", File.ReadAllText(FilePath + ".bad.1"));
+        Assert.Equal("second", File.ReadAllText(FilePath + ".bad.2"));
     }
 }

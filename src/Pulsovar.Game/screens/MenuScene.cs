@@ -42,7 +42,7 @@ public static class MenuScene
         var voice = BuildMascots(canvas);
         var voiceButton = ScreenKit.Button(canvas, "VoiceButton", new Vector2(0, 20), new Vector2(300, 80), "VOICE", NeonUi.Magenta, go, leaving, voice.SwapVoice);
         var songs = ScreenKit.Button(canvas, "MusicSelectButton", new Vector2(0, -150), new Vector2(560, 130), "<b>SONG SELECT</b>", NeonUi.Cyan, go, leaving, menu.GoMusicSelect);
-        songs.GameObject.GetComponentInChildren<Text>()!.fontSize = 48;
+        songs.GameObject.GetComponentInChildren<Text>(true)!.fontSize = 48;
         var tutorial = ScreenKit.Button(canvas, "TutorialButton", new Vector2(-145, -310), new Vector2(270, 100), "TUTORIAL", NeonUi.Cyan, go, leaving, menu.GoTutorial);
         var shop = ScreenKit.Button(canvas, "ShopButton", new Vector2(145, -310), new Vector2(270, 100), "SHOP", NeonUi.Cyan, go, leaving, menu.GoShop);
         var options = OptionsButton(canvas, new Vector2(-145, -450), go, leaving);

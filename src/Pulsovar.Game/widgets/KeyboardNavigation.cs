@@ -6,7 +6,8 @@ namespace Pulsovar.Game.Widgets;
 /// <summary>
 /// Desktop keys for a screen's buttons: the arrows (and Tab) move a focus ring between them, Enter presses
 /// the focused one, Escape presses the way back. Nothing happens in the frame the screen part became
-/// active (the key that opened it is not taken twice), nor while one of <see cref="blockers"/> is shown.
+/// active (the key that opened it is not taken twice), nor while one of <see cref="blockers"/> is shown
+/// or in the frame after it was (the key that closed it is not taken twice either).
 /// </summary>
 public sealed class KeyboardNavigation : Component
 {
@@ -17,6 +18,7 @@ public sealed class KeyboardNavigation : Component
     public GameObject?[] blockers = [];
 
     private long enabledFrame = -1;
+    private long blockedFrame = -2;
 
     protected override void OnEnable() => enabledFrame = Time.frameCount;
 
@@ -26,7 +28,12 @@ public sealed class KeyboardNavigation : Component
     {
         if (Time.frameCount == enabledFrame) return;
         foreach (var b in blockers)
-            if (b != null && b.ActiveInHierarchy) return;
+        {
+            if (b == null || !b.ActiveInHierarchy) continue;
+            blockedFrame = Time.frameCount;
+            return;
+        }
+        if (blockedFrame >= Time.frameCount - 1) return;
         var typing = EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
         if (!typing)
         {

@@ -13,16 +13,20 @@ namespace Pulsovar.Game.Tests.Screens;
 /// </summary>
 internal sealed class ScreenRig : IDisposable
 {
+    private readonly string? baseUrl;
+
     public ScreenRig(string? baseUrl = null)
     {
+        this.baseUrl = baseUrl;
         Online = new OnlineRig(baseUrl, registered: false);
+        Host = Online.Host;
         GameSetting.data = null;
         HighScoreSystem.data = null;
         SceneCatalogue.RegisterAll(Host.Runtime.Scenes);
     }
 
     public OnlineRig Online { get; }
-    public HeadlessHost Host => Online.Host;
+    public HeadlessHost Host { get; private set; }
     public string Folder => Online.Folder;
     public SceneManager Scenes => Host.Runtime.Scenes;
     public IReadOnlyList<string> LogLines => Online.LogLines;
@@ -78,7 +82,35 @@ internal sealed class ScreenRig : IDisposable
         Host.RunFrame();
     }
 
-    public void RunUntil(Func<bool> condition, double seconds = 30) => Online.RunUntil(condition, seconds);
+    /// <summary>Runs frames, a millisecond apart so real requests can land, until the condition holds; fails after the time-out.</summary>
+    public void RunUntil(Func<bool> condition, double seconds = 30)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting in " + Scenes.ActiveSceneName + "; log:\n" + string.Join("\n", LogLines));
+            Host.RunFrame();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void WaitForLine(string line) => RunUntil(() => LogLines.Contains(line));
+
+    /// <summary>
+    /// The game started again on the same data folder and backend: a new runtime, and nothing of the last
+    /// run's state but what it wrote to disk and the credential store.
+    /// </summary>
+    public void Restart()
+    {
+        GameSetting.data = null;
+        HighScoreSystem.data = null;
+        GameSetting.infomation = null;
+        (GameSetting.title, GameSetting.level, GameSetting.score) = ("", 0, 0);
+        Host = new HeadlessHost(750, 1334);
+        Pulsovar.Game.Online.Backend.Use(new Pulsovar.Game.Online.BackendClient(baseUrl ?? "http://fake.test", Host.Runtime.MainThread,
+            TimeSpan.FromSeconds(10), baseUrl == null ? Online.Fake : null));
+        SceneCatalogue.RegisterAll(Host.Runtime.Scenes);
+    }
 
     public void RunUntilScene(string name, double seconds = 30) => RunUntil(() => Scenes.ActiveSceneName == name, seconds);
 

@@ -20,7 +20,7 @@ public static partial class ResultScene
         summary.summary = timing;
         summary.text = text;
         var apply = ScreenKit.Button(row, "ApplyOffsetButton", new Vector2(258, -472), new Vector2(190, 40), "", NeonUi.Cyan, sound, leaving, summary.Apply);
-        if (apply.GameObject.GetComponentInChildren<Text>() is { } caption)
+        if (apply.GameObject.GetComponentInChildren<Text>(true) is { } caption)
         {
             caption.text = "APPLY AS OFFSET";
             caption.fontSize = 18;

@@ -5,9 +5,9 @@ namespace Pulsovar.Game.Widgets;
 
 /// <summary>
 /// Desktop keys for a screen's buttons: the arrows (and Tab) move a focus ring between them, Enter presses
-/// the focused one, Escape presses the way back. Nothing happens in the frame the screen part became
-/// active (the key that opened it is not taken twice), nor while one of <see cref="blockers"/> is shown
-/// or in the frame after it was (the key that closed it is not taken twice either).
+/// the focused one, Escape presses the way back. Enter or Escape held down when the screen part became
+/// active counts only after it is let go (the key that opened it is not taken twice); nothing happens while
+/// one of <see cref="blockers"/> is shown or in the frame after it was (nor is the key that closed it).
 /// </summary>
 public sealed class KeyboardNavigation : Component
 {
@@ -17,16 +17,22 @@ public sealed class KeyboardNavigation : Component
     public GameObject? focusRing;
     public GameObject?[] blockers = [];
 
-    private long enabledFrame = -1;
     private long blockedFrame = -2;
+    private bool enterHeld;
+    private bool escapeHeld;
 
-    protected override void OnEnable() => enabledFrame = Time.frameCount;
+    protected override void OnEnable()
+    {
+        enterHeld = Input.GetKey(Key.Enter);
+        escapeHeld = Input.GetKey(Key.Escape);
+    }
 
     protected override void Start() => Select(selected);
 
     protected override void Update()
     {
-        if (Time.frameCount == enabledFrame) return;
+        enterHeld &= Input.GetKey(Key.Enter);
+        escapeHeld &= Input.GetKey(Key.Escape);
         foreach (var b in blockers)
         {
             if (b == null || !b.ActiveInHierarchy) continue;
@@ -41,12 +47,12 @@ public sealed class KeyboardNavigation : Component
                 : Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Up) ? -1 : 0;
             if (step != 0) Select(Next(selected, step));
         }
-        if (Input.GetKeyDown(Key.Escape) && escape != null)
+        if (Input.GetKeyDown(Key.Escape) && !escapeHeld && escape != null)
         {
             Press(escape);
             return;
         }
-        if (Input.GetKeyDown(Key.Enter) && selected >= 0 && selected < buttons.Length && buttons[selected] is { } main) Press(main);
+        if (Input.GetKeyDown(Key.Enter) && !enterHeld && selected >= 0 && selected < buttons.Length && buttons[selected] is { } main) Press(main);
     }
 
     /// <summary>Moves the focus ring onto a button.</summary>

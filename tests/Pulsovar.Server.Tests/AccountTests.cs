@@ -153,24 +153,33 @@ public class AccountTests
     [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
     public async Task AFloodOfLogInsIsTurnedAwayAtOnceWhenTheHashingQueueIsFull(string store)
     {
+        // The flood reaches the hashing all at once: every log-in waits before its hash until all have arrived.
+        const int flood = 200;
+        var arrived = 0;
+        var all = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         await using var server = await TestServer.StartAsync(store, o =>
         {
             o.PasswordIterations = 200_000;
             o.HashQueueLimit = 2;
             o.LoginFailureLimit = 1000;
+            o.BeforePasswordCheck = ct =>
+            {
+                if (Interlocked.Increment(ref arrived) == flood) all.TrySetResult();
+                return all.Task.WaitAsync(ct);
+            };
         });
         await server.SignUpAsync("alice", "correct horse");
 
-        var flood = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => server.Http.PostAsJsonAsync("login", Credentials("user" + i, "guess"))));
+        var answers = await Task.WhenAll(Enumerable.Range(0, flood).Select(i => server.Http.PostAsJsonAsync("login", Credentials("user" + i, "guess"))));
 
-        var busy = flood.Where(r => (int)r.StatusCode == 503).ToList();
+        var busy = answers.Where(r => (int)r.StatusCode == 503).ToList();
         Assert.NotEmpty(busy);
-        Assert.All(flood, r => Assert.True((int)r.StatusCode is 401 or 503, "status " + (int)r.StatusCode));
+        Assert.All(answers, r => Assert.True((int)r.StatusCode is 401 or 503, "status " + (int)r.StatusCode));
         Assert.All(busy, r => Assert.NotNull(r.Headers.RetryAfter));
         Assert.Contains("busy", (await TestServer.Json(busy[0])).GetProperty("error").GetString());
         // Refused attempts were never tried, so they count as no failure of the address.
         using var real = await server.Http.PostAsJsonAsync("login", Credentials("alice", "correct horse"));
         Assert.Equal(200, (int)real.StatusCode);
-        foreach (var r in flood) r.Dispose();
+        foreach (var r in answers) r.Dispose();
     }
 }

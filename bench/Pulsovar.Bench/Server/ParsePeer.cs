@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using Npgsql;
 
@@ -14,9 +12,11 @@ internal static class ParsePeer
 {
     private const string Package = "parse-server@9.10.0";
 
-    public static async Task<(IRankingTarget? target, string? whyNot)> StartAsync(string folder, string pgConnection)
+    public static async Task<(IRankingTarget? target, string? whyNot)> StartAsync(string folder, string pgConnection, bool install)
     {
         var bin = Path.Combine(folder, "node_modules", ".bin", "parse-server");
+        if (!File.Exists(bin) && !install)
+            return (null, $"{Package} is not installed in {folder} (pass --parse-install to install it with npm)");
         if (!File.Exists(bin))
         {
             Directory.CreateDirectory(folder);
@@ -31,7 +31,7 @@ internal static class ParsePeer
         await AdminAsync(pgConnection, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
         await AdminAsync(pgConnection, $"CREATE DATABASE {database}");
 
-        var port = FreePort();
+        var port = OwnServerProcess.FreePort();
         var appId = "pulsovar-bench";
         var start = new ProcessStartInfo(bin)
         {
@@ -70,7 +70,8 @@ internal static class ParsePeer
             try
             {
                 using var r = await probe.GetAsync(baseUrl + "/health");
-                if (r.IsSuccessStatusCode) return (new ParseTarget(baseUrl, appId, Stop), null);
+                if (r.IsSuccessStatusCode)
+                    return (new ParseTarget(baseUrl, appId, () => ProcessCpu.Tree(process.Id), new PgBackends(pgConnection, "datname", database), Stop), null);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
@@ -88,15 +89,6 @@ internal static class ParsePeer
         await c.OpenAsync();
         await using var cmd = new NpgsqlCommand(sql, c);
         await cmd.ExecuteNonQueryAsync();
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 
     private static async Task<(int code, string output)> RunAsync(string file, string[] args, string folder, TimeSpan limit)

@@ -3,17 +3,47 @@ using System.Text.Json;
 
 namespace Pulsovar.Bench.Server;
 
-/// <summary>A ranking backend as the game uses it: accounts, score saves, the top-2000 fetch.</summary>
+/// <summary>
+/// A ranking backend as the game uses it: accounts, score saves, the old fetch of one global top
+/// 2000 and the fetch of every board's top 21; with the processes whose CPU it costs.
+/// </summary>
 internal interface IRankingTarget : IAsyncDisposable
 {
     string Name { get; }
     Task<string> SignUpAsync(string user, string password, CancellationToken ct);
     Task SaveAsync(string token, string user, string title, string level, int score, CancellationToken ct);
     Task<int> FetchTopAsync(int limit, CancellationToken ct);
+
+    /// <summary>The best <paramref name="perBoard"/> of each of the boards; the number of records fetched.</summary>
+    Task<int> FetchBoardsAsync(IReadOnlyList<(string title, string level)> boards, int perBoard, CancellationToken ct);
+
+    /// <summary>The server's processes.</summary>
+    IReadOnlyList<int> ServerProcesses();
+
+    /// <summary>The PostgreSQL backends serving this server, or none when it stores elsewhere.</summary>
+    Task<IReadOnlyList<int>> DatabaseProcessesAsync();
+}
+
+/// <summary>Finds the PostgreSQL backend processes of one client by a condition on pg_stat_activity.</summary>
+internal sealed class PgBackends(string adminConnection, string condition, string value)
+{
+    public async Task<IReadOnlyList<int>> PidsAsync()
+    {
+        await using var c = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(adminConnection) { Pooling = false }.ConnectionString);
+        await c.OpenAsync();
+        // condition is one of two fixed texts of this benchmark; the value travels as a parameter.
+        await using var cmd = new Npgsql.NpgsqlCommand($"SELECT pid FROM pg_stat_activity WHERE {condition} = @v", c);
+        cmd.Parameters.AddWithValue("v", value);
+        var list = new List<int>();
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync()) list.Add(r.GetInt32(0));
+        return list;
+    }
 }
 
 /// <summary>Our server's routes.</summary>
-internal sealed class PulsovarTarget(string name, string baseUrl, Func<ValueTask> stop) : IRankingTarget
+internal sealed class PulsovarTarget(string name, string baseUrl, Func<IReadOnlyList<int>> processes, PgBackends? database, Func<ValueTask> stop)
+    : IRankingTarget
 {
     private readonly HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { BaseAddress = new Uri(baseUrl + "/") };
 
@@ -41,6 +71,16 @@ internal sealed class PulsovarTarget(string name, string baseUrl, Func<ValueTask
         using var r = await http.GetAsync($"classes/HighScore?order=-Score&limit={limit}", ct);
         return await Count(r, ct);
     }
+
+    public async Task<int> FetchBoardsAsync(IReadOnlyList<(string title, string level)> boards, int perBoard, CancellationToken ct)
+    {
+        using var r = await http.GetAsync($"classes/HighScore?order=-Score&perGroup=Title,Level&limit={perBoard}", ct);
+        return await Count(r, ct);
+    }
+
+    public IReadOnlyList<int> ServerProcesses() => processes();
+
+    public async Task<IReadOnlyList<int>> DatabaseProcessesAsync() => database == null ? [] : await database.PidsAsync();
 
     /// <summary>The game's record, keys spelt as the game spells them.</summary>
     internal static Dictionary<string, object> HighScore(string user, string title, string level, int score) =>
@@ -70,7 +110,8 @@ internal sealed class PulsovarTarget(string name, string baseUrl, Func<ValueTask
 }
 
 /// <summary>Parse Server's REST routes, used the way the game's original client would.</summary>
-internal sealed class ParseTarget(string baseUrl, string appId, Func<ValueTask> stop) : IRankingTarget
+internal sealed class ParseTarget(string baseUrl, string appId, Func<IReadOnlyList<int>> processes, PgBackends database, Func<ValueTask> stop)
+    : IRankingTarget
 {
     private readonly HttpClient http = Client(baseUrl, appId);
 
@@ -105,6 +146,23 @@ internal sealed class ParseTarget(string baseUrl, string appId, Func<ValueTask> 
         using var r = await http.GetAsync($"classes/HighScore?order=-Score&limit={limit}", ct);
         return await PulsovarTarget.Count(r, ct);
     }
+
+    /// <summary>Parse has no per-group find: one query per board, as its client would send them.</summary>
+    public async Task<int> FetchBoardsAsync(IReadOnlyList<(string title, string level)> boards, int perBoard, CancellationToken ct)
+    {
+        var n = 0;
+        foreach (var (title, level) in boards)
+        {
+            var where = Uri.EscapeDataString(JsonSerializer.Serialize(new { Title = title, Level = level }));
+            using var r = await http.GetAsync($"classes/HighScore?where={where}&order=-Score&limit={perBoard}", ct);
+            n += await PulsovarTarget.Count(r, ct);
+        }
+        return n;
+    }
+
+    public IReadOnlyList<int> ServerProcesses() => processes();
+
+    public Task<IReadOnlyList<int>> DatabaseProcessesAsync() => database.PidsAsync();
 
     public async ValueTask DisposeAsync()
     {

@@ -30,14 +30,14 @@ internal sealed class PostgresStore(string connectionString) : SqlStore
     protected override string Greatest => "GREATEST";
 
     // Each group's best records come from one range of records_groups, so the cost follows the
-    // rows returned, not the rows stored.
+    // rows returned, not the rows stored. The groups come out one after another, each best first
+    // (the order the lateral join yields them); no sort of the whole answer is spent on it.
     protected override string GroupedFindSql => """
         SELECT t.object_id, t.owner_id, t.data, t.created_at, t.updated_at
-        FROM unnest(@groups) WITH ORDINALITY AS g(k, i) CROSS JOIN LATERAL (
-            SELECT object_id, owner_id, data, created_at, updated_at, keep_max FROM records r
+        FROM unnest(@groups) AS g(k) CROSS JOIN LATERAL (
+            SELECT object_id, owner_id, data, created_at, updated_at FROM records r
             WHERE r.class_name = @class AND r.dedupe_key = g.k
             ORDER BY keep_max DESC, created_at, object_id LIMIT @limit) t
-        ORDER BY g.i, t.keep_max DESC, t.created_at, t.object_id
         LIMIT @total
         """;
 

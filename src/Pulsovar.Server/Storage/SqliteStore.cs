@@ -76,13 +76,14 @@ internal sealed class SqliteStore : SqlStore
 
     protected override string Greatest => "max";
 
+    // Each group's best records come from one range of records_groups (a window over the whole
+    // class would sort every record of it).
     protected override string GroupedFindSql => """
-        SELECT object_id, owner_id, data, created_at, updated_at FROM (
-            SELECT object_id, owner_id, data, created_at, updated_at, dedupe_key, keep_max,
-                   ROW_NUMBER() OVER (PARTITION BY dedupe_key ORDER BY keep_max DESC, created_at, object_id) AS n
-            FROM records WHERE class_name = @class AND dedupe_key IN (SELECT value FROM json_each(@groups)))
-        WHERE n <= @limit
-        ORDER BY dedupe_key, keep_max DESC, created_at, object_id
+        SELECT r.object_id, r.owner_id, r.data, r.created_at, r.updated_at
+        FROM json_each(@groups) g JOIN records r ON r.object_id IN (
+            SELECT x.object_id FROM records x WHERE x.class_name = @class AND x.dedupe_key = g.value
+            ORDER BY x.keep_max DESC, x.created_at, x.object_id LIMIT @limit)
+        ORDER BY g.key, r.keep_max DESC, r.created_at, r.object_id
         LIMIT @total
         """;
 

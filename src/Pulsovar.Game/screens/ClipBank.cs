@@ -70,6 +70,7 @@ public static class ClipBank
     {
         yield return ButtonGo;
         yield return ButtonBack;
+        foreach (var hit in GameScene.HitSoundFiles) yield return hit;
         for (var pack = 0; pack < 2; pack++)
         for (var n = 0; n < 5; n++)
             yield return "Voice/" + pack + "/Result" + n;

@@ -8,12 +8,13 @@ public static partial class GameScene
 {
     private const int HitSoundVoices = 12;
 
-    // The content's sound of each cue, in the order of HitCue.
-    private static readonly string[] HitSoundFiles =
+    /// <summary>The content's sound of each cue, in the order of <see cref="HitCue"/>.</summary>
+    public static readonly string[] HitSoundFiles =
         ["SE/Perfect", "SE/Great", "SE/Good", "SE/Bad", "SE/Long", "SE/MashLong", "SE/MashHit", "SE/DryHit"];
 
-    // The clips are decoded while the scene loads (the load waits for them), so the first hit never stalls a frame.
-    private static void BuildHitSounds(SceneBuildContext ctx, GameController controller)
+    // The clips are decoded on a worker (the title has usually decoded them already), never in a frame of the
+    // play; the scene does not wait for them, so a load is never held up by its sounds.
+    private static void BuildHitSounds(GameController controller)
     {
         var obj = new GameObject("HitSounds");
         var sounds = obj.AddComponent<HitSounds>();
@@ -28,9 +29,9 @@ public static partial class GameScene
         sounds.volume = controller.preferences.hitSoundVolume;
         controller.hitSounds = sounds;
         var mainThread = GameRuntime.Current.MainThread;
-        ctx.AddBackgroundWork(ClipBank.Preload(HitSoundFiles).ContinueWith(_ => mainThread.Post(() =>
+        ClipBank.Preload(HitSoundFiles).ContinueWith(_ => mainThread.Post(() =>
         {
             for (var i = 0; i < HitSoundFiles.Length; i++) sounds.clips[i] = ClipBank.Get(HitSoundFiles[i]);
-        }), TaskScheduler.Default));
+        }), TaskScheduler.Default);
     }
 }

@@ -77,7 +77,7 @@ public static partial class GameScene
 
         var hud = BuildHud(controller, request.ShowDebugText);
         BuildJingle(controller);
-        BuildHitSounds(ctx, controller);
+        BuildHitSounds(controller);
         if (!request.SkipVideos) BuildVideos(ctx, controller);
         BuildCountDown(controller, song, hud);
 

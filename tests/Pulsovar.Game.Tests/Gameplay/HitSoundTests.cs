@@ -10,11 +10,23 @@ public class HitSoundTests
     private static string[] Playing(PlayHarness play) =>
         play.Play.hitSounds!.voices.Where(v => v!.isPlaying).Select(v => v!.clip!.Name).ToArray();
 
+    // The clips decode on a worker and reach the play through the main thread's queue.
+    private static PlayHarness Start(string hitObjects)
+    {
+        var play = PlayHarness.Start(hitObjects);
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            play.Host.Runtime.MainThread.Drain();
+            return play.Play.hitSounds!.clips.All(c => c != null);
+        }, 10_000));
+        return play;
+    }
+
     [Fact]
     public void A_hit_plays_its_judgements_sound_and_a_press_on_an_empty_lane_the_dry_hit()
     {
         // lane 2 tap at 1.00 s, nothing on lane 5
-        using var play = PlayHarness.Start("160,192,1000,1,0,0:0:0:0:");
+        using var play = Start("160,192,1000,1,0,0:0:0:0:");
         play.Play.preferences.hitSoundVolume = 0.4f;
         play.Play.hitSounds!.volume = 0.4f;
         Assert.All(play.Play.hitSounds.clips, Assert.NotNull);
@@ -34,7 +46,7 @@ public class HitSoundTests
     public void A_miss_is_silent_and_a_hold_head_sounds_with_the_hold()
     {
         // hold on lane 1 from 1.00 s to 2.00 s; a tap on lane 2 at 1.50 s left to the sweep
-        using var play = PlayHarness.Start("96,192,1000,128,0,2000:0:0:0:0:\n160,192,1500,1,0,0:0:0:0:");
+        using var play = Start("96,192,1000,128,0,2000:0:0:0:0:\n160,192,1500,1,0,0:0:0:0:");
         play.Host.PressKey(Key.S);
         play.At(0.99f);
         play.At(1.0f);

@@ -26,12 +26,29 @@ public sealed class Camera : Component
     /// <summary>The first active main camera of the loaded scenes.</summary>
     public static Camera? main => GameRuntime.Current.FindMainCamera();
 
-    public float aspect
+    /// <summary>
+    /// The part of the screen the camera draws into, as fractions of the screen: x and y of its bottom-left
+    /// corner, width and height. The whole screen unless set. Viewport coordinates run across this part.
+    /// </summary>
+    public RectF rect = new(0f, 0f, 1f, 1f);
+
+    /// <summary><see cref="rect"/> in pixels, origin bottom-left.</summary>
+    public RectF pixelRect
     {
         get
         {
             var input = GameRuntime.Current.Input;
-            return input.ScreenHeight == 0 ? 1f : (float)input.ScreenWidth / input.ScreenHeight;
+            return new RectF(rect.x * input.ScreenWidth, rect.y * input.ScreenHeight, rect.width * input.ScreenWidth, rect.height * input.ScreenHeight);
+        }
+    }
+
+    /// <summary>Width over height of the part of the screen the camera draws into.</summary>
+    public float aspect
+    {
+        get
+        {
+            var p = pixelRect;
+            return p.height <= 0 ? 1f : p.width / p.height;
         }
     }
 
@@ -61,8 +78,8 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        var input = GameRuntime.Current.Input;
-        return new Vector3(v.X * input.ScreenWidth, v.Y * input.ScreenHeight, v.Z);
+        var p = pixelRect;
+        return new Vector3(p.x + v.X * p.width, p.y + v.Y * p.height, v.Z);
     }
 
     /// <summary>Viewport point (z = distance in front) back to the world.</summary>
@@ -78,8 +95,8 @@ public sealed class Camera : Component
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var input = GameRuntime.Current.Input;
-        return ViewportToWorldPoint(new Vector3(screen.X / input.ScreenWidth, screen.Y / input.ScreenHeight, screen.Z));
+        var p = pixelRect;
+        return ViewportToWorldPoint(new Vector3((screen.X - p.x) / p.width, (screen.Y - p.y) / p.height, screen.Z));
     }
 }
 

@@ -32,6 +32,8 @@ public sealed class WorldView
     private Vector3 eye;
     private Quaternion toCamera;
     private float scaleX, scaleY, near, far, fadeStart, fadeEnd;
+    // The camera's part of the target in top-left pixels, and its centre.
+    private float left, top, width, height, centreX, centreY;
 
     public WorldView(Camera camera, IGraphics graphics) => Aim(camera, graphics);
 
@@ -44,9 +46,13 @@ public sealed class WorldView
         eye = camera.Transform.Position;
         toCamera = Quaternion.Inverse(camera.Transform.Rotation);
         var tanHalf = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
-        var aspect = graphics.Height == 0 ? 1f : (float)graphics.Width / graphics.Height;
-        scaleX = graphics.Width / (2f * tanHalf * aspect);
-        scaleY = graphics.Height / (2f * tanHalf);
+        Area = PixelArea(camera.rect, graphics);
+        (left, top, width, height) = (Area.x, Area.y, Area.width, Area.height);
+        centreX = left + width * 0.5f;
+        centreY = top + height * 0.5f;
+        var aspect = height <= 0 ? 1f : width / height;
+        scaleX = width / (2f * tanHalf * aspect);
+        scaleY = height / (2f * tanHalf);
         near = camera.nearClipPlane;
         far = camera.farClipPlane;
         fadeStart = camera.fadeStart;
@@ -63,6 +69,19 @@ public sealed class WorldView
     /// <summary>Opacity of the renderer being drawn, set by the frame renderer before each draw.</summary>
     public float Opacity { get; internal set; } = 1f;
 
+    /// <summary>The part of the target the camera draws into, in pixels with the origin top-left.</summary>
+    public RectF Area { get; private set; }
+
+    /// <summary>Whether the camera draws into only part of the target.</summary>
+    public bool IsPartial => left > 0.5f || top > 0.5f || width < Graphics.Width - 0.5f || height < Graphics.Height - 0.5f;
+
+    /// <summary>A camera rect (fractions, bottom-left) as top-left pixels of the target.</summary>
+    public static RectF PixelArea(RectF rect, IGraphics graphics)
+    {
+        float w = graphics.Width, h = graphics.Height;
+        return new RectF(rect.x * w, (1f - rect.y - rect.height) * h, rect.width * w, rect.height * h);
+    }
+
     public Camera Camera { get; private set; } = null!;
     public IGraphics Graphics { get; private set; } = null!;
 
@@ -74,7 +93,7 @@ public sealed class WorldView
     {
         var c = Vector3.Transform(world - eye, toCamera);
         var z = MathF.Abs(c.Z) < 1e-6f ? (c.Z < 0 ? -1e-6f : 1e-6f) : c.Z;
-        screen = new Vector2(Graphics.Width * 0.5f + c.X * scaleX / z, Graphics.Height * 0.5f - c.Y * scaleY / z);
+        screen = new Vector2(centreX + c.X * scaleX / z, centreY - c.Y * scaleY / z);
         return c.Z >= near;
     }
 
@@ -86,12 +105,12 @@ public sealed class WorldView
     {
         if (!ToScreen(a, out screen[0]) | !ToScreen(b, out screen[1]) | !ToScreen(c, out screen[2]) | !ToScreen(d, out screen[3]))
             return false;
-        float w = Graphics.Width, h = Graphics.Height;
+        float right = left + width, bottom = top + height;
         bool allLeft = true, allRight = true, allAbove = true, allBelow = true;
         for (var i = 0; i < 4; i++)
         {
-            allLeft &= screen[i].X < 0; allRight &= screen[i].X > w;
-            allAbove &= screen[i].Y < 0; allBelow &= screen[i].Y > h;
+            allLeft &= screen[i].X < left; allRight &= screen[i].X > right;
+            allAbove &= screen[i].Y < top; allBelow &= screen[i].Y > bottom;
         }
         return !(allLeft || allRight || allAbove || allBelow);
     }
@@ -258,6 +277,9 @@ public static class FrameRenderer
                 visible.Add(new Visible(r, depth, (int)MathF.Floor(depth / BatchBand), key));
             }
             visible.Sort(ByDrawOrder);
+            // A camera that draws into part of the screen keeps its world inside that part.
+            var clipped = view.IsPartial;
+            if (clipped) graphics.PushClip(view.Area);
             foreach (var (r, depth, _, _) in visible)
             {
                 view.Opacity = view.Fade(r, depth);
@@ -265,6 +287,7 @@ public static class FrameRenderer
                 try { r.Draw(view); }
                 catch (Exception e) { Log.Write($"draw failed: {r.GetType().Name} on {r.Name}: {e.Message}"); }
             }
+            if (clipped) graphics.PopClip();
         }
         runtime.CollectActive(overlays);
         overlays.Sort(ByOverlayOrder);

@@ -33,8 +33,7 @@ public sealed partial class GameController
         Application.targetFrameRate = 60;
         queCount = 0;
         main = Camera.main;
-        screanWidth = Screen.width;
-        screanHeight = Screen.height;
+        FollowScreenSize();
         audioSource = GetComponent<AudioSource>();
         if (audioSource != null) audioSource.clip = request.Music ?? MusicClips.Load(request.MusicResource);
         if (audioSource?.clip == null)

@@ -14,7 +14,7 @@ public sealed partial class GameController
         var touches = Input.touches;
         for (var i = 0; i < touches.Count; i++)
         {
-            touch = touches[i];
+            touch = playArea.Translate(touches[i]);
             // Finger ids index the per-finger arrays; a touch outside them is left alone.
             if ((uint)touch.fingerId >= FingerCount) continue;
             if (LeftOutForPause(touch)) continue;

@@ -141,11 +141,15 @@ public sealed partial class GameController : Component
         if (scoreMater != null) scoreMater.fillAmount = score / 1000000f;
     }
 
+    /// <summary>The part of the window the play uses; the screen size the rules see is its size.</summary>
+    public PlayArea playArea;
+
     // A desktop window can be resized during play; the lane tests divide by the width the touches are
-    // measured in, so the width follows the window (the view fitter keeps the hit positions current).
+    // measured in, so the width follows the window's play area (the view fitter keeps the hit positions current).
     private void FollowScreenSize()
     {
-        screanWidth = Screen.width;
-        screanHeight = Screen.height;
+        playArea = PlayArea.Of(Screen.width, Screen.height);
+        screanWidth = playArea.Width;
+        screanHeight = playArea.Height;
     }
 }

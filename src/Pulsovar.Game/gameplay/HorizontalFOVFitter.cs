@@ -6,8 +6,8 @@ namespace Pulsovar.Game.Gameplay;
 /// <summary>
 /// Keeps the camera's horizontal field of view equal to that of a reference screen shape, so the lanes
 /// fill the width on every screen, and keeps the viewport hit positions of the touch tests current.
-/// A desktop window wider than the reference shape keeps the reference vertical view instead: fitting
-/// the width there would zoom in until the hit line left the bottom of the window.
+/// A desktop window wider than the reference shape draws the play into a centred area of that shape
+/// (<see cref="PlayArea"/>), which then is the screen of the fitting.
 /// </summary>
 public sealed class HorizontalFOVFitter : Component
 {
@@ -24,8 +24,11 @@ public sealed class HorizontalFOVFitter : Component
         // A minimised window can report no size; the view keeps its last fit until it has one again.
         if (!_isDisable && Screen.width > 0 && Screen.height > 0)
         {
+            // The screen of the fitting is the play's part of the window: the whole of a portrait one.
+            var area = PlayArea.Of(Screen.width, Screen.height, _baseAspect);
+            _camera.rect = area.CameraRect(Screen.width, Screen.height);
             var horizontal = CalcHorizontalFOV(_baseFieldOfView, CalcAspect(_baseAspect.X, _baseAspect.Y));
-            _camera.fieldOfView = MathF.Max(_baseFieldOfView, CalcVerticalFOV(horizontal, CalcAspect(Screen.width, Screen.height)));
+            _camera.fieldOfView = MathF.Max(_baseFieldOfView, CalcVerticalFOV(horizontal, CalcAspect(area.Width, area.Height)));
             gameController?.RefreshHitPosScreen();
             touchFeedbackSystem?.RefreshHitPosScreen();
         }

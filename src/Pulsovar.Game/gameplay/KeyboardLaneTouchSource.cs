@@ -88,6 +88,6 @@ public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchS
     private Vector2 HitPoint(InputState input, int lane)
     {
         var v = controller.hitPosScreen[lane];
-        return new Vector2(v.X * input.ScreenWidth, v.Y * input.ScreenHeight);
+        return PlayArea.Of(input.ScreenWidth, input.ScreenHeight).ViewportToWindow(v.X, v.Y);
     }
 }

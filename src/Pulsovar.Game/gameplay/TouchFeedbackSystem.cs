@@ -21,17 +21,25 @@ public sealed class TouchFeedbackSystem : Component
     protected override void Start()
     {
         main = Camera.main;
-        screanWidth = Screen.width;
-        screanHeight = Screen.height;
+        FollowScreenSize();
         RefreshHitPosScreen();
     }
 
     protected override void Update()
     {
-        screanWidth = Screen.width;
-        screanHeight = Screen.height;
+        FollowScreenSize();
         TouchInput();
     }
+
+    // The screen the lane zones are measured on is the play's part of the window.
+    private void FollowScreenSize()
+    {
+        area = PlayArea.Of(Screen.width, Screen.height);
+        screanWidth = area.Width;
+        screanHeight = area.Height;
+    }
+
+    private PlayArea area;
 
     public void RefreshHitPosScreen()
     {
@@ -46,7 +54,7 @@ public sealed class TouchFeedbackSystem : Component
         var touches = Input.touches;
         for (var i = 0; i < touches.Count; i++)
         {
-            touch = touches[i];
+            touch = area.Translate(touches[i]);
             if (touch.phase != TouchPhase.Began) continue;
             var x = touch.position.X / screanWidth;
             for (var lane = 0; lane < GameController.LaneCount; lane++)

@@ -61,7 +61,7 @@ public sealed class TouchReplaySource : ITouchSource
                 var e = events[i];
                 if (!usedThisFrame.Add(e.Finger)) continue;
                 applied[i] = true;
-                var x = e.Lane is { } lane ? (play!.hitPosScreen[lane].X + e.X) * input.ScreenWidth : e.X;
+                var x = e.Lane is { } lane ? PlayArea.Of(input.ScreenWidth, input.ScreenHeight).ViewportToWindow(play!.hitPosScreen[lane].X + e.X, 0f).X : e.X;
                 float? stamp = e.Stamped ? e.Time : null;
                 fingers.Apply(e.Finger, x, e.Y, e.Phase, stamp);
                 if (e.Key && e.Phase is TouchPhase.Ended or TouchPhase.Cancelled)

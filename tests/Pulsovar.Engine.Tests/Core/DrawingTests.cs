@@ -17,7 +17,8 @@ public class DrawingTests
         public void DrawSpriteRegion(Sprite s, RectF uv, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color tint) => Quads.Add([tl, tr, br, bl]);
         public void DrawText(string text, Vector2 topLeft, float size, Color color) { }
         public Vector2 MeasureText(string text, float size) => Vector2.Zero;
-        public void PushClip(RectF rect) { }
+        public readonly List<RectF> Clips = new();
+        public void PushClip(RectF rect) => Clips.Add(rect);
         public void PopClip() { }
     }
 
@@ -44,6 +45,32 @@ public class DrawingTests
         Assert.Equal(new Vector2(750, 250), q[1]);
         Assert.Equal(new Vector2(750, 750), q[2]);
         Assert.Equal(new Vector2(250, 750), q[3]);
+    }
+
+    [Fact]
+    public void A_camera_with_a_rect_draws_its_view_into_that_part_of_the_screen_and_the_maths_agrees()
+    {
+        var host = new HeadlessHost(2000, 1000);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.fieldOfView = 90f;
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        // the right half of the screen, a square of 1000 by 1000 pixels
+        cam.rect = new RectF(0.5f, 0f, 0.5f, 1f);
+        var quad = new GameObject("q").AddComponent<QuadRenderer>();
+        quad.size = new Vector2(10, 10);
+        var g = new Recorder(2000, 1000);
+        FrameRenderer.Render(host.Runtime, g);
+
+        var q = Assert.Single(g.Quads);
+        Assert.Equal([new Vector2(1250, 250), new Vector2(1750, 250), new Vector2(1750, 750), new Vector2(1250, 750)], q);
+        Assert.Equal([new RectF(1000, 0, 1000, 1000)], g.Clips);
+        Assert.Equal(1f, cam.aspect);
+        var corner = new Vector3(5, 5, 0);
+        Assert.Equal(new Vector3(0.75f, 0.75f, 10f), cam.WorldToViewportPoint(corner));
+        Assert.Equal(new Vector3(1750f, 750f, 10f), cam.WorldToScreenPoint(corner));
+        var back = cam.ScreenToWorldPoint(new Vector3(1750f, 750f, 10f));
+        Assert.Equal(corner.X, back.X, 3);
+        Assert.Equal(corner.Y, back.Y, 3);
     }
 
     [Theory]

@@ -69,7 +69,7 @@ public class KeyboardReviewTests
         Assert.Equal(1, play.Play.perfect);
 
         play.RunToJustBefore(2f);
-        play.Host.Touches.Down(0, play.Play.hitPosScreen[2].X * newWidth, newHeight * 0.8f);
+        play.Host.Touches.Down(0, play.Play.playArea.ViewportToWindow(play.Play.hitPosScreen[2].X, 0.8f).X, newHeight * 0.8f);
         play.Driver.Frames(3);
         Assert.Equal(2, play.Play.perfect);
     }

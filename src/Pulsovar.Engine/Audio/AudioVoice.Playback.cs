@@ -116,8 +116,10 @@ public sealed partial class AudioVoice
             return;
         }
 
-        var data = c.Data;
+        var data = c.Pcm;
         var total = c.Frames;
+        // A clip still being decoded plays what is ready; the part still to come sounds as silence.
+        var ready = c.DecodedFrames;
         var repeat = loop && !IsOneShot;
         var pos = cursor;
         var step = (target - from) / frames;
@@ -142,11 +144,14 @@ public sealed partial class AudioVoice
                 i0 = (int)index;
                 i1 = i0 + 1 < total ? i0 + 1 : i0;
             }
-            var frac = (float)(pos - index);
-            var l0 = data[2 * i0];
-            var r0 = data[2 * i0 + 1];
-            output[2 * i] += (l0 + (data[2 * i1] - l0) * frac) * gain;
-            output[2 * i + 1] += (r0 + (data[2 * i1 + 1] - r0) * frac) * gain;
+            if (i0 < ready && i1 < ready)
+            {
+                var frac = (float)(pos - index);
+                var l0 = AudioClip.ToFloat(data[2 * i0]);
+                var r0 = AudioClip.ToFloat(data[2 * i0 + 1]);
+                output[2 * i] += (l0 + (AudioClip.ToFloat(data[2 * i1]) - l0) * frac) * gain;
+                output[2 * i + 1] += (r0 + (AudioClip.ToFloat(data[2 * i1 + 1]) - r0) * frac) * gain;
+            }
             pos += speed;
         }
         cursor = pos;

@@ -3,28 +3,50 @@ using Pulsovar.Engine.Audio;
 
 namespace Pulsovar.Game.Gameplay;
 
-/// <summary>Song clips by resource name, decoded once; a scene builder can start the decoding in the background.</summary>
+/// <summary>
+/// Song clips by resource name, shared by the song select's preview and the play: at most the two used
+/// last are kept (the song being played and the one being previewed), so a long session does not keep
+/// every song it played decoded. A scene builder can start the loading in the background.
+/// </summary>
 public static class MusicClips
 {
-    private static readonly Dictionary<string, Task<AudioClip?>> Loads = new(StringComparer.Ordinal);
+    public const int Kept = 2;
+
+    // Most recently used last.
+    private static readonly List<(string resource, Task<AudioClip?> load)> Recent = new();
 
     public static Task<AudioClip?> Preload(string resource)
     {
-        lock (Loads)
+        lock (Recent)
         {
-            if (Loads.TryGetValue(resource, out var task)) return task;
+            var i = Recent.FindIndex(r => r.resource == resource);
+            if (i >= 0)
+            {
+                var known = Recent[i];
+                Recent.RemoveAt(i);
+                Recent.Add(known);
+                return known.load;
+            }
             var file = Resources.ResolveAudio(resource);
-            task = file == null ? Task.FromResult<AudioClip?>(null) : AudioClip.LoadAsync(file);
-            Loads[resource] = task;
+            var task = file == null ? Task.FromResult<AudioClip?>(null) : AudioClip.LoadAsync(file);
+            Recent.Add((resource, task));
+            if (Recent.Count > Kept) Recent.RemoveAt(0);
             return task;
         }
     }
 
     public static AudioClip? Load(string resource)
     {
-        var clip = Preload(resource).GetAwaiter().GetResult();
+        var load = Preload(resource);
+        var clip = load.GetAwaiter().GetResult();
         if (clip == null)
-            lock (Loads) Loads.Remove(resource);
+            lock (Recent) Recent.RemoveAll(r => r.load == load);
         return clip;
+    }
+
+    /// <summary>The resources kept now, least recently used first.</summary>
+    public static IReadOnlyList<string> KeptResources()
+    {
+        lock (Recent) return Recent.Select(r => r.resource).ToList();
     }
 }

@@ -1,6 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Game.Data;
+using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.Game.SongSelect;
 
@@ -29,8 +30,7 @@ public sealed partial class MusicSelectSystem
         audioSource.Stop();
         previewResource = resource;
         previewClip = null;
-        var file = Resources.ResolveAudio(resource);
-        previewLoad = file == null ? null : AudioClip.LoadAsync(file);
+        previewLoad = Resources.ResolveAudio(resource) == null ? null : MusicClips.Preload(resource);
     }
 
     private void StartLoadedPreview()

@@ -24,12 +24,14 @@ public class ClipDecodingTests
         Assert.Equal(frames, clip.Frames);
         Assert.Equal(frames / (double)rate, clip.LengthSeconds, 9);
         var s = clip.Samples;
+        // A clip keeps 16 bits a sample: finer sources are rounded to that.
+        var tolerance = Math.Max(step, 1.0 / 32768);
         for (var i = 0; i < frames; i += 97)
         {
             var left = source[i * channels];
             var right = channels == 1 ? left : source[i * channels + 1];
-            Assert.Equal(left, s[2 * i], step);
-            Assert.Equal(right, s[2 * i + 1], step);
+            Assert.Equal(left, s[2 * i], tolerance);
+            Assert.Equal(right, s[2 * i + 1], tolerance);
         }
     }
 
@@ -54,7 +56,7 @@ public class ClipDecodingTests
         var clip = AudioClip.FromBytes(Build(Encoding.Pcm24, 2, 48000, samples, extensible: true, withListChunk: true), "x");
         Assert.NotNull(clip);
         Assert.Equal(500, clip.Frames);
-        Assert.Equal(samples[401], clip.Samples[401], 5);
+        Assert.Equal(samples[401], clip.Samples[401], 1.0 / 32768);
     }
 
     [Fact]
@@ -82,9 +84,27 @@ public class ClipDecodingTests
         Assert.Equal(1.0, clip.LengthSeconds, 3);
         // The tone is there (about 0.37 peak), in both channels alike.
         var peak = 0f;
-        for (var i = 0; i < clip.Frames; i++) peak = Math.Max(peak, Math.Abs(clip.Samples[2 * i]));
+        var samples = clip.Samples;
+        for (var i = 0; i < clip.Frames; i++) peak = Math.Max(peak, Math.Abs(samples[2 * i]));
         Assert.InRange(peak, 0.3f, 0.45f);
-        Assert.Equal(clip.Samples[2001], clip.Samples[2000]);
+        Assert.Equal(samples[2001], samples[2000]);
+    }
+
+    // A file is decoded in the background after its header: its length is known at once, and what it
+    // decodes to is exactly what decoding the whole file first gives.
+    [Theory]
+    [InlineData("tone-1s-44k-mono.ogg")]
+    // A song of the game: stereo, minutes long, decoded piece by piece.
+    [InlineData("Music/Tutorial.ogg")]
+    public void OggFileDecodedInTheBackgroundEqualsTheWholeFileDecodedFirst(string file)
+    {
+        var path = file.StartsWith("Music/", StringComparison.Ordinal) ? Path.Combine(Resources.ContentRoot, file) : Fixtures.PathOf(file);
+        var streamed = AudioClip.Load(path)!;
+        var whole = AudioClip.FromBytes(File.ReadAllBytes(path), "whole")!;
+        Assert.Equal(whole.Frames, streamed.Frames);
+        Assert.True(streamed.Decoded.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(streamed.IsDecoded);
+        Assert.True(whole.Samples.SequenceEqual(streamed.Samples));
     }
 
     [Fact]

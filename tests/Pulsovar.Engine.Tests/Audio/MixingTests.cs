@@ -85,10 +85,10 @@ public class MixingTests : IDisposable
         v.Pitch = 0.5f;
         var buffer = new float[200];
         engine.Render(buffer);
-        for (var i = 0; i < 100; i++) Assert.Equal(i * 0.5f / 2000f, buffer[2 * i], 6);
+        for (var i = 0; i < 100; i++) Assert.Equal(i * 0.5f / 2000f, buffer[2 * i], 1e-4f);
         v.Pitch = 2f;
         engine.Render(buffer);
-        for (var i = 0; i < 100; i++) Assert.Equal((50 + 2 * i) / 2000f, buffer[2 * i], 6);
+        for (var i = 0; i < 100; i++) Assert.Equal((50 + 2 * i) / 2000f, buffer[2 * i], 1e-4f);
     }
 
     [Fact]
@@ -110,8 +110,8 @@ public class MixingTests : IDisposable
         v.Loop = true;
         var buffer = new float[250 * 2];
         engine.Render(buffer);
-        Assert.Equal(0.37f, buffer[2 * 137], 6);
-        Assert.Equal(0.49f, buffer[2 * 249], 6);
+        Assert.Equal(0.37f, buffer[2 * 137], 1e-4f);
+        Assert.Equal(0.49f, buffer[2 * 249], 1e-4f);
     }
 
     [Fact]

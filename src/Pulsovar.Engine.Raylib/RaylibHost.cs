@@ -88,6 +88,8 @@ public sealed partial class RaylibHost : IRawInput
         Application.QuitHandler = () => quit = true;
         recordTimes = options.RecordDrawTimes;
         ScreenCapture.Capturer = new FrameCapturer();
+        var headlessClipboard = Clipboard.Current;
+        Clipboard.Current = new WindowClipboard();
         WindowOpened?.Invoke();
         long frames = 0;
         try
@@ -115,6 +117,7 @@ public sealed partial class RaylibHost : IRawInput
         finally
         {
             ScreenCapture.Capturer = null;
+            Clipboard.Current = headlessClipboard;
             graphics.Dispose();
             RL.CloseWindow();
         }
@@ -155,6 +158,13 @@ public sealed partial class RaylibHost : IRawInput
                 RL.UnloadImage(image);
             }
         }
+    }
+
+    /// <summary>The desktop's clipboard, through the window (main thread only, as every caller is).</summary>
+    private sealed class WindowClipboard : IClipboard
+    {
+        public void SetText(string text) => RL.SetClipboardText(text);
+        public string GetText() => RL.GetClipboardText_() ?? "";
     }
 
     private void ApplyPacing()

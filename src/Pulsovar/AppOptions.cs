@@ -43,6 +43,11 @@ public sealed class AppOptions
           --play FILE.osu [--music FILE] [--offset S] [--speed X (0.5 to 9.9)]
           --song TITLE --level N   instead of --play, for the game's own charts
           --record FILE       write the play's touches as a replay for --touches (keys and mouse at the moments they happened)
+        chart test tools:
+          --scene MusicSelectTest              the test chart picker (charts in DATA/TestBeatMap)
+          --scene GameSceneTest --play FILE.osu [--song TITLE] [--auto]
+                                               the chart test player on a chart file, with the chart's
+                                               own audio or a song of the game; edits reload as it plays
         chart checks (headless, print a result line):
           --headless --auto --play FILE.osu [--music FILE] [--offset S] [--speed X]
           --headless --touches FILE --play FILE.osu [--screen WxH]

@@ -18,6 +18,7 @@ public sealed class GameApp(AppOptions options)
         GameSetting.RemoveInterruptedSaves(Storage.PersistentDataPath);
         try
         {
+            if (OpensTestPlayer) return Run(TestPlayerLaunch.Prepare(options.Play!, options.Song, options.Auto));
             if (options.IsChartCheck && options.Headless) return ChartCheck.Run(ChartCheckOptionsOf(options));
             PlayRequest? play = null;
             if (options.IsChartCheck)
@@ -25,13 +26,18 @@ public sealed class GameApp(AppOptions options)
                 play = WindowPlay.Prepare(options, Console.Error, out var code);
                 if (play == null) return code;
             }
-            return options.Headless ? RunHeadless(play) : RunWindow(play);
+            return Run(play);
         }
         finally
         {
             Log.CloseFile();
         }
     }
+
+    // The chart test player takes the chart file as it is, with the log as its only report.
+    private bool OpensTestPlayer => options.Scene == NotesSystemTest.SceneName && options.Play != null;
+
+    private int Run(object? argument) => options.Headless ? RunHeadless(argument) : RunWindow(argument);
 
     private string FirstScene(SceneManager scenes)
     {
@@ -78,7 +84,7 @@ public sealed class GameApp(AppOptions options)
         if (options.Debug) GameScene.ShowDebugTextInEveryPlay(scenes);
     }
 
-    private int RunHeadless(PlayRequest? play)
+    private int RunHeadless(object? play)
     {
         var (w, h) = options.ScreenSize ?? (1080, 1920);
         var host = new HeadlessHost(w, h);
@@ -102,7 +108,7 @@ public sealed class GameApp(AppOptions options)
         Log.Write("first frame done " + since.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start");
     }
 
-    private int RunWindow(PlayRequest? play)
+    private int RunWindow(object? play)
     {
         var runtime = new GameRuntime();
         var host = new RaylibHost(runtime);

@@ -65,7 +65,7 @@ public sealed partial class GameObject
     });
 
     private static bool NeedsRemap(Type t) =>
-        IsReference(t) || t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
+        IsReference(t) || t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) || typeof(ICopiedWithTree).IsAssignableFrom(t);
 
     private static bool IsReference(Type t) =>
         t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
@@ -86,6 +86,8 @@ public sealed partial class GameObject
         if (map.TryGetValue(value, out var mapped)) return mapped;
         switch (value)
         {
+            case ICopiedWithTree own:
+                return own.CopyFor(target => map.TryGetValue(target, out var m) ? m : null);
             case Array array:
             {
                 var copy = (Array)array.Clone();

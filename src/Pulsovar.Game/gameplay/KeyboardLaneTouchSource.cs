@@ -11,7 +11,7 @@ namespace Pulsovar.Game.Gameplay;
 /// the move both carry the press's stamp (the key lands and arrives at once), the lift the release's; a
 /// key pressed and released within one frame still lands, moves and lifts, one frame each.
 /// </summary>
-public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchSource
+public sealed class KeyboardLaneTouchSource : ITouchSource
 {
     /// <summary>Lane keys, left to right.</summary>
     public static readonly Key[] DefaultKeys = [Key.A, Key.S, Key.D, Key.F, Key.J, Key.K, Key.L, Key.Semicolon];
@@ -29,6 +29,16 @@ public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchS
     private readonly List<int> released = new(GameController.LaneCount);
     private readonly float?[] pressStamps = new float?[GameController.LaneCount];
     private readonly float?[] releaseStamps = new float?[GameController.LaneCount];
+    private readonly Func<int, InputState, Vector2> hitPoint;
+
+    /// <summary>Keys that land on the play scene's hit positions.</summary>
+    public KeyboardLaneTouchSource(GameController controller)
+        : this((lane, input) => PlayArea.Of(input.ScreenWidth, input.ScreenHeight).ViewportToWindow(controller.hitPosScreen[lane].X, controller.hitPosScreen[lane].Y))
+    {
+    }
+
+    /// <summary>Keys that land where <paramref name="hitPoint"/> says, in pixels, for a lane and this frame's input.</summary>
+    public KeyboardLaneTouchSource(Func<int, InputState, Vector2> hitPoint) => this.hitPoint = hitPoint;
 
     public Key[] Keys { get; set; } = (Key[])DefaultKeys.Clone();
 
@@ -46,7 +56,7 @@ public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchS
         {
             var key = Keys[lane];
             var finger = FirstFinger + lane;
-            var at = HitPoint(input, lane);
+            var at = hitPoint(lane, input);
             var left = at - new Vector2(Nudge, 0f);
             if (input.GetKeyDown(key))
             {
@@ -85,9 +95,4 @@ public sealed class KeyboardLaneTouchSource(GameController controller) : ITouchS
 
     private static float? Stamp(double? time) => time is { } t ? (float)t : null;
 
-    private Vector2 HitPoint(InputState input, int lane)
-    {
-        var v = controller.hitPosScreen[lane];
-        return PlayArea.Of(input.ScreenWidth, input.ScreenHeight).ViewportToWindow(v.X, v.Y);
-    }
 }

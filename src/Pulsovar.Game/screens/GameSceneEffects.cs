@@ -10,38 +10,7 @@ public static partial class GameScene
 {
     private static void BuildLaneEffects(GameController controller)
     {
-        var parent = new GameObject("Effects");
-        var hit = Sequence("Sprites/Effects/Hit/", 6, 30f, loop: false);
-        var judgements = new (string name, GameObject?[] into, Color color)[]
-        {
-            ("Perfect", controller.PerfectObj, new Color(1f, 0.9f, 0.4f)),
-            ("Great", controller.GreatObj, new Color(0.4f, 0.9f, 1f)),
-            ("Good", controller.GoodObj, new Color(0.5f, 1f, 0.6f)),
-            ("Bad", controller.BadObj, new Color(0.8f, 0.5f, 1f)),
-            ("Miss", controller.MissObj, new Color(0.6f, 0.6f, 0.6f)),
-        };
-        foreach (var (name, into, color) in judgements)
-        {
-            var frames = Sequence("Sprites/Judge/" + name + "/", 4, 10f, loop: false);
-            for (var lane = 0; lane < GameController.LaneCount; lane++)
-            {
-                var effect = new GameObject(name + lane, parent);
-                effect.Transform.LocalPosition = new Vector3(LaneX(lane), 0.035f, 0f);
-                // The label stands above the hit line, half as wide again as its lane, so it reads at a glance.
-                var label = new GameObject("label", effect);
-                label.Transform.LocalPosition = new Vector3(0f, 0.012f, 0f);
-                AddEffect(label, frames, new Vector2(LaneWidth * 1.5f, 0.039f), color, QuadPlane.XY, 0.4f);
-                if (name != "Miss")
-                {
-                    var burst = new GameObject("burst", effect) { Layer = GameController.EffectLayer };
-                    burst.Transform.LocalPosition = new Vector3(0f, -0.035f, 0f);
-                    AddEffect(burst, hit, new Vector2(LaneWidth * 1.6f, LaneWidth * 1.6f), color, QuadPlane.XZ, 0.2f);
-                }
-                effect.SetActive(false);
-                into[lane] = effect;
-            }
-        }
-
+        var parent = JudgementEffects("Effects", LaneX, controller.PerfectObj, controller.GreatObj, controller.GoodObj, controller.BadObj, controller.MissObj);
         var hold = Sequence("Sprites/Effects/Long/", 4, 12f, loop: true);
         var mash = Sequence("Sprites/Effects/Mash/", 4, 12f, loop: true);
         var mashHit = Sequence("Sprites/Effects/MashHit", 1, 8f, loop: false);
@@ -54,6 +23,47 @@ public static partial class GameScene
             controller.MashHitEffect[lane] = LaneEffect(parent, "MashHit" + lane, lane, mashHit, MashColor, 0.125f);
             controller.MashHitCount[lane] = MashCounter(mashEffect, digits);
         }
+    }
+
+    /// <summary>
+    /// The judgement effects of every lane (a label and, but for Miss, a burst), hidden, under a new object;
+    /// the arrays are filled by lane, Perfect to Miss.
+    /// </summary>
+    internal static GameObject JudgementEffects(string name, Func<int, float> laneX, params GameObject?[][] perfectToMiss)
+    {
+        var parent = new GameObject(name);
+        var hit = Sequence("Sprites/Effects/Hit/", 6, 30f, loop: false);
+        var judgements = new (string name, Color color)[]
+        {
+            ("Perfect", new Color(1f, 0.9f, 0.4f)),
+            ("Great", new Color(0.4f, 0.9f, 1f)),
+            ("Good", new Color(0.5f, 1f, 0.6f)),
+            ("Bad", new Color(0.8f, 0.5f, 1f)),
+            ("Miss", new Color(0.6f, 0.6f, 0.6f)),
+        };
+        for (var j = 0; j < judgements.Length && j < perfectToMiss.Length; j++)
+        {
+            var (label, color) = judgements[j];
+            var frames = Sequence("Sprites/Judge/" + label + "/", 4, 10f, loop: false);
+            for (var lane = 0; lane < perfectToMiss[j].Length; lane++)
+            {
+                var effect = new GameObject(label + lane, parent);
+                effect.Transform.LocalPosition = new Vector3(laneX(lane), 0.035f, 0f);
+                // The label stands above the hit line, half as wide again as its lane, so it reads at a glance.
+                var text = new GameObject("label", effect);
+                text.Transform.LocalPosition = new Vector3(0f, 0.012f, 0f);
+                AddEffect(text, frames, new Vector2(LaneWidth * 1.5f, 0.039f), color, QuadPlane.XY, 0.4f);
+                if (label != "Miss")
+                {
+                    var burst = new GameObject("burst", effect) { Layer = GameController.EffectLayer };
+                    burst.Transform.LocalPosition = new Vector3(0f, -0.035f, 0f);
+                    AddEffect(burst, hit, new Vector2(LaneWidth * 1.6f, LaneWidth * 1.6f), color, QuadPlane.XZ, 0.2f);
+                }
+                effect.SetActive(false);
+                perfectToMiss[j][lane] = effect;
+            }
+        }
+        return parent;
     }
 
     private static GameObject LaneEffect(GameObject parent, string name, int lane, SpriteSequence? frames, Color color, float fallbackSeconds)

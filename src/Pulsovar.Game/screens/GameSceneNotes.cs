@@ -13,18 +13,21 @@ public static partial class GameScene
 
     private static readonly Vector2 NoteSize = new(LaneWidth * 0.9f, 0.045f);
 
-    private static void BuildNoteTemplates(GameController controller, GameObject templates)
+    /// <summary>The play scene's note templates (tap, outer-lane tap, hold, mash) under <paramref name="templates"/>.</summary>
+    internal static (GameObject tap, GameObject outer, GameObject hold, GameObject mash) NoteTemplates(GameObject templates)
     {
         var tap = new GameObject("normalObj", templates);
         Visual(tap, "Sprites/Notes/Tap", NoteSize, TapColor, QuadPlane.XZ, 2);
-        controller.normalObj = tap;
-
         var outer = new GameObject("djObj", templates);
         Visual(outer, "Sprites/Notes/Outer", NoteSize, OuterColor, QuadPlane.XZ, 2);
-        controller.djObj = outer;
+        var hold = LongTemplate("longObj", templates, "Sprites/Notes/HoldHead", "Sprites/Notes/HoldEnd", HoldColor);
+        var mash = LongTemplate("mashObj", templates, "Sprites/Notes/Mash", "Sprites/Notes/HoldEnd", MashColor);
+        return (tap, outer, hold, mash);
+    }
 
-        controller.longObj = LongTemplate("longObj", templates, "Sprites/Notes/HoldHead", "Sprites/Notes/HoldEnd", HoldColor);
-        controller.mashObj = LongTemplate("mashObj", templates, "Sprites/Notes/Mash", "Sprites/Notes/HoldEnd", MashColor);
+    private static void BuildNoteTemplates(GameController controller, GameObject templates)
+    {
+        (controller.normalObj, controller.djObj, controller.longObj, controller.mashObj) = NoteTemplates(templates);
 
         var bar = new GameObject("barLine", templates);
         Visual(bar, "Sprites/Notes/BarLine", new Vector2(LaneWidth * 8f, 0.004f), new Color(0.6f, 0.6f, 0.9f, 0.5f), QuadPlane.XZ, 1);

@@ -81,4 +81,34 @@ public class CopyTests
         Assert.Equal(["enable", "start"], probe.Calls);
         Assert.Equal(1, probe.Updates);
     }
+
+    private sealed class Counter : Component
+    {
+        public int presses;
+        public void Press() => presses++;
+    }
+
+    [Fact]
+    public void ACopiedButtonCallsTheCopysOwnHandlerAndLeavesOtherListenersShared()
+    {
+        _ = new HeadlessHost();
+        var calls = 0;
+        var template = new GameObject("button");
+        var counter = template.AddComponent<Counter>();
+        var button = template.AddComponent<Pulsovar.Engine.UI.Button>();
+        button.onClick.AddListener(counter.Press);
+        button.onClick.AddListener(() => calls++);
+
+        var copy = GameObject.Instantiate(template);
+        copy.GetComponent<Pulsovar.Engine.UI.Button>()!.onClick.Invoke();
+
+        Assert.Equal(1, copy.GetComponent<Counter>()!.presses);
+        Assert.Equal(0, counter.presses);
+        Assert.Equal(1, calls);
+        // The template's own listeners are untouched by the copy.
+        button.onClick.Invoke();
+        Assert.Equal(1, counter.presses);
+        Assert.Equal(2, button.onClick.ListenerCount);
+        Assert.Equal(2, calls);
+    }
 }

@@ -143,7 +143,7 @@ public sealed class TestChart
         note = default;
         if (!TryFloat(fields[2], out var timeMs) || !int.TryParse(fields[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var objectType))
             return false;
-        if (!ChartReader.TryLane(fields[0], out var lane)) lane = 0;
+        var lane = ChartReader.Lane(fields[0]);
         var type = NoteType.Tap;
         var endMs = 0f;
         if (objectType > 9)

@@ -51,7 +51,7 @@ public sealed class GameApp(AppOptions options)
     /// Opens the first scene once the host (and with it the audio) is up. A play opened directly read the
     /// player's settings before the mixer existed; their volumes reach the mixer now.
     /// </summary>
-    public void StartFirstScene(SceneManager scenes, PlayRequest? play)
+    public void StartFirstScene(SceneManager scenes, object? play)
     {
         GameSetting.UseMixer(AudioEngine.Current.Mixer);
         scenes.LoadScene(FirstScene(scenes), play);

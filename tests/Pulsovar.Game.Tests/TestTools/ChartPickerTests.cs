@@ -140,6 +140,25 @@ public class ChartPickerTests : IDisposable
         Assert.Equal([rig.Folder], arguments);
     }
 
+    [Fact]
+    public void TheCommandLineOpensTheTestPlayerOnAChartFile()
+    {
+        var chart = Path.GetFullPath(rig.WriteChart("../outside.osu", TestToolRig.Chart(TestToolRig.Tap(3, 0.2f))));
+        var (options, error) = Pulsovar.AppOptions.Parse(["--headless", "--scene", NotesSystemTest.SceneName, "--play", chart, "--auto"]);
+        Assert.Null(error);
+        var argument = TestPlayerLaunch.Prepare(options!.Play!, options.Song, options.Auto);
+        new Pulsovar.GameApp(options).StartFirstScene(rig.Host.Runtime.Scenes, argument);
+        rig.Host.RunFrames(30);
+
+        var player = rig.Find<NotesSystemTest>()!;
+        Assert.True(player.autoMode);
+        Assert.Equal(chart, GameSetting.BeatMapFilePath);
+        Assert.Equal(MusicSelectTestSystem.ChartAudioTitle, GameSetting.infomation!.title);
+        Assert.Equal(1, player.count);
+        Assert.Contains("the chart names no AudioFilename: " + chart, rig.Log);
+        Assert.Contains(rig.Log, l => l.StartsWith("music missing: the chart's own audio", StringComparison.Ordinal));
+    }
+
     internal sealed class RecordingLauncher : IProcessLauncher
     {
         public List<(string, string[])> Started { get; } = new();

@@ -40,7 +40,8 @@ public static class TitleScene
 
         BuildNameWindow(canvas, title);
 
-        var logo = ScreenKit.Video("LogoMotion", GameVideos.TitleLogo, playOnAwake: true, active: true);
+        // On a wide window the logo keeps to the middle, clear of the name window.
+        var logo = ScreenKit.Video("LogoMotion", new FittedClip(GameVideos.TitleLogo, 0.9f), playOnAwake: true, active: true);
         logo.frame = SceneGate.StartFrame;
         logo.loopPointReached += title.ActivateInfo;
         title.LogoMotion = logo;
@@ -74,7 +75,8 @@ public static class TitleScene
 
     private static void BuildNameWindow(GameObject canvas, TitleSystem title)
     {
-        var window = NeonUi.Panel(canvas, "NamingWindow", new Vector2(0, -250), new Vector2(660, 600), NeonUi.PanelFill);
+        // Opaque, so the prompt under it does not show through.
+        var window = NeonUi.Panel(canvas, "NamingWindow", new Vector2(0, -290), new Vector2(660, 600), NeonUi.PanelFill.WithAlpha(1f));
         NeonUi.Panel(window.GameObject, "Outline", Vector2.Zero, new Vector2(660, 600), NeonUi.Magenta.WithAlpha(0.8f), NeonUi.Ring).raycastTarget = false;
         var root = window.GameObject;
         NeonUi.Label(root, "Heading", new Vector2(0, 230), new Vector2(600, 70), "<b>YOUR NAME</b>", 46, TextAnchor.MiddleCenter, NeonUi.Ink);

@@ -55,20 +55,17 @@ public static class Resources
     {
         var file = Resolve(path, TextExtensions);
         if (file == null) return null;
-        try
-        {
-            if (new FileInfo(file).Length > LargestText)
-            {
-                Log.Write("resource unreadable: " + path + ": larger than " + (LargestText >> 20) + " MiB");
-                return null;
-            }
-            return File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Write("resource unreadable: " + path + ": " + e.Message);
-            return null;
-        }
+        var bytes = Storage.TryReadAllBytes(file, LargestText, out var error, out _);
+        if (bytes != null) return DecodeText(bytes);
+        Log.Write("resource unreadable: " + path + ": " + error);
+        return null;
+    }
+
+    // As File.ReadAllText reads: UTF-8 unless a byte order mark says otherwise.
+    private static string DecodeText(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>

@@ -63,7 +63,7 @@ public sealed partial class GameSetting : Component
         else if (file.NeedsBackup)
             KeepUnreadableFile(path, "settings file has values of the wrong type or range ("
                 + string.Join(", ", file.Unreadable.Concat(file.Converted)) + "); kept as {0}"
-                + (file.Unreadable.Count > 0 ? "; " + string.Join(", ", file.Unreadable) + " start from the first-run settings" : ""));
+                + (file.Unreadable.Count > 0 ? "; first-run values for " + string.Join(", ", file.Unreadable) : ""));
         if (string.IsNullOrEmpty(record.pass)) record.pass = StoredPassword(record.userId);
         data = record;
         ApplyVolumes(record);

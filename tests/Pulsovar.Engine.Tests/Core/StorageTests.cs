@@ -166,6 +166,24 @@ public class UnreadableCopyTests : IDisposable
     }
 
     [Fact]
+    public void A_text_resource_without_end_is_refused_not_read_for_ever()
+    {
+        var root = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "BeatMap", "Endless"));
+        File.CreateSymbolicLink(Path.Combine(root, "BeatMap", "Endless", "0.osu"), "/dev/zero");
+        var previous = Resources.ContentRoot;
+        try
+        {
+            Resources.ContentRoot = root;
+            Assert.Null(Resources.LoadText("BeatMap/Endless/0"));
+        }
+        finally
+        {
+            Resources.ContentRoot = previous;
+        }
+    }
+
+    [Fact]
     public void Reading_bytes_refuses_a_file_over_the_limit()
     {
         var path = Path.Combine(dir, "big");

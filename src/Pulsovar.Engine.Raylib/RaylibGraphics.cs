@@ -113,6 +113,8 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
         Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         sprite.NativeTexture = t;
+        // The texture has them now.
+        sprite.ReleasePixels();
         textures.Add(t);
         return t;
     }

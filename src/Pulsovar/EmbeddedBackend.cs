@@ -8,9 +8,10 @@ namespace Pulsovar;
 /// <summary>
 /// The ranking backend the game talks to: a shared server named by --backend or PULSOVAR_BACKEND, else
 /// our own server started inside this process on a free loopback port, storing in "ranking.db" in the
-/// player's data folder. Our own server starts in the background, so the first screen never waits for
-/// it; a request made before it is up waits for it (and fails as any unreachable server does when it
-/// could not start).
+/// player's data folder. Our own server starts in the background when the game first calls it, so the
+/// first screen never waits for it and a run that never calls it (a chart played straight from the
+/// command line, until its result) never holds it; that first call waits for it (and fails as any
+/// unreachable server does when it could not start).
 /// </summary>
 public sealed class EmbeddedBackend : IDisposable
 {
@@ -18,8 +19,8 @@ public sealed class EmbeddedBackend : IDisposable
     // Requests are addressed to this name until the server's port is known, then sent to the server.
     private static readonly Uri Placeholder = new("http://embedded-ranking.invalid/");
 
-    private readonly CancellationTokenSource starting = new(StartTimeout);
-    private Task<(WebApplication app, string url)>? start;
+    private readonly CancellationTokenSource starting = new();
+    private Lazy<Task<(WebApplication app, string url)>>? start;
     private WaitForServer? handler;
 
     public static EmbeddedBackend Start(string? configured)
@@ -34,8 +35,9 @@ public sealed class EmbeddedBackend : IDisposable
         }
         var database = Path.Combine(Storage.PersistentDataPath, "ranking.db");
         var token = backend.starting.Token;
-        backend.start = Task.Run(async () =>
+        backend.start = new Lazy<Task<(WebApplication app, string url)>>(() => Task.Run(async () =>
         {
+            backend.starting.CancelAfter(StartTimeout);
             try
             {
                 var started = await ServerHost.StartAsync(database, token);
@@ -48,7 +50,7 @@ public sealed class EmbeddedBackend : IDisposable
                     Log.Write("ranking backend not started, playing offline: " + e.Message);
                 throw;
             }
-        });
+        }), LazyThreadSafetyMode.ExecutionAndPublication);
         backend.handler = new WaitForServer(backend.start);
         Backend.Use(new BackendClient(Placeholder.ToString(), GameRuntime.Current.MainThread, handler: backend.handler));
         return backend;
@@ -58,18 +60,19 @@ public sealed class EmbeddedBackend : IDisposable
     {
         Backend.Reset();
         handler?.Dispose();
-        if (start == null) return;
+        if (start is not { IsValueCreated: true }) return;
         // A run that ends before the server is up does not wait for it to finish starting.
         starting.Cancel();
+        var started = start.Value;
         try
         {
-            if (!start.Wait(StartTimeout)) return;
+            if (!started.Wait(StartTimeout)) return;
         }
         catch (AggregateException)
         {
             return;
         }
-        var server = start.Result.app;
+        var server = started.Result.app;
         try
         {
             using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
@@ -87,14 +90,14 @@ public sealed class EmbeddedBackend : IDisposable
     }
 
     /// <summary>Holds each request until the server has started, then sends it to the server's real address.</summary>
-    private sealed class WaitForServer(Task<(WebApplication app, string url)> start) : DelegatingHandler(new SocketsHttpHandler())
+    private sealed class WaitForServer(Lazy<Task<(WebApplication app, string url)>> start) : DelegatingHandler(new SocketsHttpHandler())
     {
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             string url;
             try
             {
-                url = (await start.WaitAsync(cancellationToken)).url;
+                url = (await start.Value.WaitAsync(cancellationToken)).url;
             }
             catch (Exception e) when (e is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
             {

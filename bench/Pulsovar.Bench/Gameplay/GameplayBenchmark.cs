@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Text;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
+using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
+using Pulsovar.Game.TestTools;
 using Pulsovar.Game.Screens;
 using Pulsovar.Game.SongSelect;
 
@@ -14,7 +16,7 @@ namespace Pulsovar.Bench.Gameplay;
 /// the null renderer), with a 500-note and a 100,000-note chart of the same density (10 notes a second, a
 /// hard chart; "--density N" to change it), so only their length differs. Targets: the long chart's frame
 /// at most 1.2 times the short one's; after the first second of play, 10,000 frames of the long chart
-/// allocate nothing and run no gen-2 collection.
+/// allocate nothing and run no gen-2 collection; a whole Hard play of a catalogue song runs no gen-2 collection.
 /// </summary>
 public sealed class GameplayBenchmark : IBenchmark
 {
@@ -49,7 +51,29 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine($"whole frame, 100000 notes: {big[0]:F1} / {big[1]:F1} / {big[2]:F1} µs; p99 {big100k.p99:F1} µs; ratio of medians {ratio:F2} (target <= 1.2)");
         Console.WriteLine($"steady state, 100000 notes, {big100k.counted} frames after the first second: {big100k.allocatedPerFrame:F1} bytes allocated a frame, " +
                           $"{big100k.gen2} gen-2 collections (target 0 and 0)");
-        return ratio <= 1.2 && big100k.allocatedPerFrame == 0 && big100k.gen2 == 0 ? 0 : 1;
+        var (song, hardGen2, hardFrames) = HardPlay();
+        Console.WriteLine($"whole Hard play of \"{song}\" with its music, {hardFrames} frames: {hardGen2} gen-2 collections (target 0)");
+        return ratio <= 1.2 && big100k.allocatedPerFrame == 0 && big100k.gen2 == 0 && hardGen2 == 0 ? 0 : 1;
+    }
+
+    // The longest song of the catalogue on Hard, from its first frame to the end of the play.
+    private static (string song, int gen2, int frames) HardPlay()
+    {
+        var entry = Catalogue.Load().MaxBy(s => Resources.ResolveAudio("Music/" + s.title) is { } f ? new FileInfo(f).Length : 0)!;
+        var host = new HeadlessHost(1080, 1920, FrameSeconds) { DrawFrames = true };
+        SceneCatalogue.RegisterAll(host.Runtime.Scenes);
+        host.LoadScene(GameScene.Name, PlayRequest.ForSong(entry.title, 2, entry, new SaveData(), auto: true) with { SkipVideos = true });
+        host.RunFrame();
+        var controller = ChartCheck.FindController(host.Runtime)!;
+        var gen2 = GC.CollectionCount(2);
+        var frames = 0;
+        var limit = (int)((controller.audioSource!.clip!.Length + 10) / FrameSeconds);
+        while (controller.ope == null && ChartCheck.FindController(host.Runtime) == controller && frames < limit)
+        {
+            host.RunFrame();
+            frames++;
+        }
+        return (entry.title, GC.CollectionCount(2) - gen2, frames);
     }
 
     private readonly record struct Frames(double median, double p99, int counted, double allocatedPerFrame, int gen2);

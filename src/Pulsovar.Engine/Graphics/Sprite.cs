@@ -12,7 +12,8 @@ namespace Pulsovar.Engine;
 public sealed class Sprite
 {
     private byte[]? pixelData;
-    private Func<byte[]>? decode;
+    // How the pixels of an image file are made again: kept, so that pixels a texture holds can be let go.
+    private readonly Func<byte[]>? decode;
     private readonly object decodeGate = new();
 
     public Sprite(string name, int width, int height, byte[] rgba)
@@ -45,18 +46,23 @@ public sealed class Sprite
             if (pixelData != null) return pixelData;
             lock (decodeGate)
             {
-                if (pixelData == null)
-                {
-                    pixelData = decode!();
-                    decode = null;
-                }
-                return pixelData;
+                return pixelData ??= decode!();
             }
         }
     }
 
     /// <summary>Whether the pixels are in memory (a decoded file's are not until first read).</summary>
     public bool IsDecoded => pixelData != null;
+
+    /// <summary>
+    /// Lets the pixels of an image file go once a texture holds them (they are decoded again if read);
+    /// pixels made in code are kept.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (decode == null) return;
+        lock (decodeGate) pixelData = null;
+    }
     public RectF rect { get; set; }
     public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
     public float pixelsPerUnit { get; set; } = 100f;

@@ -80,6 +80,7 @@ public sealed partial class GameController
         notes = chart.Notes;
         maxNotes = notes.Length;
         longSystems = new LongNotesSystem?[maxNotes];
+        inProgressOnce = new bool[maxNotes];
         // The tempo containers come first, so that each note is copied straight into the container it will
         // scroll with; moving thousands of objects between parents afterwards would cost far more.
         CreateContainers();

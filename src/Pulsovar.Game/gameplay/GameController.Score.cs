@@ -11,8 +11,7 @@ public sealed partial class GameController
     /// <summary>Keeps the best combo and recomputes the score from the judgement counters.</summary>
     public void refreshScore()
     {
-        if (combo > mostCombo) mostCombo = combo;
-        score = ScoreRules.Score(perfect, great, good, bad, maxCombo);
+        PlayRules.RefreshScore(this);
         if (scoreObj != null) scoreObj.num = score;
     }
 

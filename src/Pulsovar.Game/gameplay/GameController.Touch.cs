@@ -2,6 +2,7 @@ using Pulsovar.Engine;
 
 namespace Pulsovar.Game.Gameplay;
 
+// The play rules (PlayRules) judge; these are the controller's faces of them, which show what they decide.
 public sealed partial class GameController
 {
     /// <summary>
@@ -12,30 +13,20 @@ public sealed partial class GameController
     public void TouchInput()
     {
         var touches = Input.touches;
+        var now = MusicTime;
         for (var i = 0; i < touches.Count; i++)
         {
-            touch = playArea.Translate(touches[i]);
-            // Finger ids index the per-finger arrays; a touch outside them is left alone.
-            if ((uint)touch.fingerId >= FingerCount) continue;
-            if (LeftOutForPause(touch)) continue;
-            MashJudge(i);
-            switch (touch.phase)
-            {
-                case TouchPhase.Began:
-                    touchTime[touch.fingerId] = TouchMoment;
-                    touchPos[touch.fingerId] = touch.position;
-                    if (!JudgeFirst(beatMapQue, inner: true) && !JudgeHoldEnds() && !NoteNearOnLane()) hitSounds?.Play(HitCue.Dry);
-                    break;
-                case TouchPhase.Moved:
-                    JudgeFirst(beatMapQue, inner: false);
-                    break;
-            }
+            // The rules measure touches in the play area, not the whole window.
+            var t = playArea.Translate(touches[i]);
+            if ((uint)t.fingerId < FingerCount && LeftOutForPause(t)) continue;
+            PlayRules.TouchInput(this, t, now, effects);
         }
-        if (preferences.keyboardHoldRelease && !isPaused) JudgeKeyReleases();
+        if (preferences.keyboardHoldRelease && !isPaused) JudgeKeyReleases(now);
         replayedKeyReleases.Clear();
         for (var i = 0; i < touches.Count; i++)
             if (touches[i].phase is TouchPhase.Ended or TouchPhase.Cancelled && (uint)touches[i].fingerId < FingerCount)
                 downInPause[touches[i].fingerId] = false;
+        ShowEffects();
     }
 
     // Whether the pause keeps this touch from the play: any touch while paused, and afterwards every touch
@@ -55,170 +46,53 @@ public sealed partial class GameController
         if ((uint)lane < LaneCount) replayedKeyReleases.Add((lane, at));
     }
 
-    // Desktop keys follow the rhythm-game keyboard rule for holds: the key held through the end and let
-    // go within the end's window judges the end by the moment of release (its stamp, when the host took
-    // one). A key let go too early leaves the end to a fresh press or to the sweep, as for a finger.
-    private void JudgeKeyReleases()
+    private void JudgeKeyReleases(float now)
     {
         if (keyboard != null)
         {
             var lanes = keyboard.ReleasedLanes;
-            for (var i = 0; i < lanes.Count; i++) JudgeKeyRelease(lanes[i], keyboard.ReleaseStamp(lanes[i]) ?? MusicTime);
+            for (var i = 0; i < lanes.Count; i++) JudgeKeyRelease(lanes[i], keyboard.ReleaseStamp(lanes[i]) ?? now);
         }
         for (var i = 0; i < replayedKeyReleases.Count; i++)
-            JudgeKeyRelease(replayedKeyReleases[i].Lane, replayedKeyReleases[i].At ?? MusicTime);
+            JudgeKeyRelease(replayedKeyReleases[i].Lane, replayedKeyReleases[i].At ?? now);
     }
 
     private void JudgeKeyRelease(int lane, float releasedAt)
     {
         if (downInPause[KeyboardLaneTouchSource.FirstFinger + lane]) return;
-        for (var k = 0; k < LongNotesQue.Count; k++)
-        {
-            var note = LongNotesQue[k];
-            if (note.type != NoteType.Hold || note.lane != lane) continue;
-            var code = Judgement.OfTiming(MathF.Abs(releasedAt - note.timeEnd));
-            if (code == Judgement.None) return;
-            LongNotesQue.RemoveAt(k);
-            hitErrors.Add(releasedAt, releasedAt - note.timeEnd, code);
-            Settle(note, code);
-            return;
-        }
-    }
-
-    // A touch that begins tries the taps of the inner lanes; a moving finger tries the slide notes
-    // (outer-lane taps, hold and mash heads). True when a note was judged and taken from the queue.
-    private bool JudgeFirst(List<BeatMap> queue, bool inner)
-    {
-        for (var k = 0; k < queue.Count; k++)
-        {
-            var note = queue[k];
-            var outerTap = note.type == NoteType.Tap && note.lane is 0 or 7;
-            bool judged;
-            if (inner)
-            {
-                if (note.lane is 0 or 7) continue;
-                judged = Judge(note, false);
-            }
-            else
-            {
-                if (note.type == NoteType.Tap && !outerTap) continue;
-                judged = JudgeSlide(note);
-            }
-            if (!judged) continue;
-            queue.RemoveAt(k);
-            return true;
-        }
-        return false;
-    }
-
-    private bool JudgeHoldEnds()
-    {
-        for (var k = 0; k < LongNotesQue.Count; k++)
-        {
-            var note = LongNotesQue[k];
-            if (note.type != NoteType.Hold || !Judge(note, true)) continue;
-            LongNotesQue.RemoveAt(k);
-            return true;
-        }
-        return false;
-    }
-
-    // Whether the current touch lies on a lane where a note is due soon or in progress: then a press that
-    // judged nothing yet (a slide head judged on the next frame) is not an empty hit.
-    private bool NoteNearOnLane()
-    {
-        foreach (var note in beatMapQue)
-            if (JudgeLane(note)) return true;
-        foreach (var note in LongNotesQue)
-            if (JudgeLane(note)) return true;
-        return false;
+        PlayRules.JudgeKeyRelease(this, lane, releasedAt, effects);
     }
 
     /// <summary>Whether the current touch is on the note's lane: within <see cref="touchRad"/> of its hit position, across the screen only.</summary>
-    public bool JudgeLane(BeatMap noteTmp)
-    {
-        if (screanWidth <= 0) return false;
-        var x = touch.position.X / screanWidth;
-        return MathF.Abs(x - hitPosScreen[noteTmp.lane].X) < touchRad;
-    }
+    public bool JudgeLane(BeatMap noteTmp) => PlayRules.JudgeLane(this, noteTmp);
 
     /// <summary>Judges a tap note's head (or with <paramref name="isEndNotes"/> a hold note's end) by the current touch and its moment.</summary>
     public bool Judge(BeatMap noteTmp, bool isEndNotes)
     {
-        float error;
-        if (isEndNotes) error = TouchMoment - noteTmp.timeEnd;
-        else if (noteTmp.type != NoteType.Tap) return false;
-        else error = TouchMoment - noteTmp.time;
-        if (!JudgeLane(noteTmp)) return false;
-        var code = Judgement.OfTiming(MathF.Abs(error));
-        if (code == Judgement.None) return false;
-        hitErrors.Add(TouchMoment, error, code);
-        Settle(noteTmp, code);
-        return true;
+        var judged = PlayRules.Judge(this, noteTmp, isEndNotes, MusicTime, effects);
+        ShowEffects();
+        return judged;
     }
 
-    // A tap or a hold's end leaves the game with its judgement: object hidden, lane hold effect off.
-    private void Settle(BeatMap note, int code)
+    /// <summary>Judges a note that a moving finger reaches: an outer-lane tap, or the head of a hold or mash note.</summary>
+    public bool JudgeSlide(BeatMap noteTmp)
     {
-        hitSounds?.Play(code);
-        note.obj?.SetActive(false);
-        Deactivate(LongEffect, note.lane);
-        Restart(EffectsOf(code), note.lane);
-        Count(code);
-        SetComboDisplay();
+        var judged = PlayRules.JudgeSlide(this, noteTmp, MusicTime, effects);
+        ShowEffects();
+        return judged;
     }
 
-    /// <summary>Adds a judgement to its counter and moves the combo: Perfect, Great and Good add one, Bad and Miss reset it.</summary>
-    private void Count(int code)
+    /// <summary>Mash crossings of the current touch (the <paramref name="i"/>th of the frame).</summary>
+    public void MashJudge(int i)
     {
-        switch (code)
-        {
-            case Judgement.Perfect: perfect++; break;
-            case Judgement.Great: great++; break;
-            case Judgement.Good: good++; break;
-            case Judgement.Bad: bad++; break;
-            case Judgement.Miss: miss++; break;
-            default: return;
-        }
-        combo = Judgement.KeepsCombo(code) ? combo + 1 : 0;
+        PlayRules.MashJudge(this, MusicTime, effects);
+        ShowEffects();
     }
 
-    private void SetComboDisplay()
+    /// <summary>One mash hit on <paramref name="noteTmp"/>.</summary>
+    public void Mash(BeatMap noteTmp)
     {
-        if (comboObj != null) comboObj.num = combo;
+        PlayRules.Mash(this, noteTmp, effects);
+        ShowEffects();
     }
-
-    private GameObject?[] EffectsOf(int code) => code switch
-    {
-        Judgement.Perfect => PerfectObj,
-        Judgement.Great => GreatObj,
-        Judgement.Good => GoodObj,
-        Judgement.Bad => BadObj,
-        _ => MissObj,
-    };
-
-    /// <summary>Switches off the hold and mash effects of every lane that has no note in progress.</summary>
-    public void EnableEffect()
-    {
-        Span<bool> busy = stackalloc bool[LaneCount];
-        foreach (var note in LongNotesQue) busy[note.lane] = true;
-        for (var lane = 0; lane < LaneCount; lane++)
-        {
-            if (busy[lane]) continue;
-            Deactivate(LongEffect, lane);
-            Deactivate(MashEffect, lane);
-        }
-    }
-
-    // Showing an effect restarts its animation: off and on again in the same frame.
-    private static void Restart(GameObject?[] effects, int lane)
-    {
-        if (effects[lane] is not { } effect) return;
-        effect.SetActive(false);
-        effect.SetActive(true);
-    }
-
-    private static void Activate(GameObject?[] effects, int lane) => effects[lane]?.SetActive(true);
-
-    private static void Deactivate(GameObject?[] effects, int lane) => effects[lane]?.SetActive(false);
 }

@@ -22,6 +22,26 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void AfterAStallTheStepsOwedBeyondTheCapAreDroppedNotCarriedIntoLaterFrames()
+    {
+        var host = new HeadlessHost(frameDuration: 1.0);
+        var probe = new GameObject("p").AddComponent<Probe>();
+        host.RunFrame();
+        Assert.Equal(GameRuntime.MaxFixedStepsPerFrame, probe.FixedUpdates);
+
+        // Notes scroll in fixed steps: a carried debt would make them race for frames after the stall.
+        host.FrameDuration = 0.02;
+        var counts = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            var before = probe.FixedUpdates;
+            host.RunFrame();
+            counts.Add(probe.FixedUpdates - before);
+        }
+        Assert.Equal([1, 1, 1, 1, 1], counts);
+    }
+
+    [Fact]
     public void RunLaterFiresOnceWhenItsTimeIsReached()
     {
         var host = new HeadlessHost(frameDuration: 0.1);

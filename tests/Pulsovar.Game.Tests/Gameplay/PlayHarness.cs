@@ -117,6 +117,22 @@ public sealed class PlayHarness : IDisposable
 
     public void Run(int frames) => Driver.Frames(frames);
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for at most <paramref name="seconds"/> of real time:
+    /// a scene load waits for work on other threads (clip decoding), which headless frames do not wait for.
+    /// </summary>
+    public bool RunUntilLoaded(Func<bool> condition, double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Driver.Frame();
+            if (condition()) return true;
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
     /// <summary>x in pixels of a lane's hit position, plus an offset in viewport units.</summary>
     public float LaneX(int lane, float viewportOffset = 0f) => (Play.hitPosScreen[lane].X + viewportOffset) * Host.ScreenWidth;
 

@@ -93,7 +93,7 @@ public sealed class PlayRequestTests : SettingsFolder
             first.ReloadScene();
         }
         // The result screen's retry waits for its long entry video.
-        Assert.True(play.Driver.Until(() => ChartCheck.FindController(play.Host.Runtime) is { } c && c != first, 300));
+        Assert.True(play.RunUntilLoaded(() => ChartCheck.FindController(play.Host.Runtime) is { } c && c != first));
         var again = ChartCheck.FindController(play.Host.Runtime)!;
         play.Run(1);
 

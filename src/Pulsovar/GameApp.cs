@@ -18,6 +18,8 @@ public sealed class GameApp(AppOptions options)
         GameSetting.RemoveInterruptedSaves(Storage.PersistentDataPath);
         try
         {
+            if (options.IsChartCheck && options.PerfectTouches != null)
+                return ChartCheck.WritePerfectTouches(ChartCheckOptionsOf(options), options.PerfectTouches);
             if (OpensTestPlayer) return Run(TestPlayerLaunch.Prepare(options.Play!, options.Song, options.Auto));
             if (options.IsChartCheck && options.Headless) return ChartCheck.Run(ChartCheckOptionsOf(options));
             PlayRequest? play = null;

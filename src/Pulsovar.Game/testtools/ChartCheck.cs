@@ -182,6 +182,23 @@ public static class ChartCheck
         return options.Play != null ? request with { Music = AudioClip.Silent(LastTime(chart) + 2.0, "silence") } : request;
     }
 
+    /// <summary>Writes a touch replay that plays the options' chart perfectly (see <see cref="PerfectTouches"/>); 0 when written.</summary>
+    public static int WritePerfectTouches(ChartCheckOptions options, string path, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        var request = Prepare(options, null, errors, out var code);
+        if (request?.Chart is not { } chart) return code;
+        try
+        {
+            File.WriteAllText(path, PerfectTouches.ToText(PerfectTouches.For(chart)));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            return Fail(errors, "cannot write " + path + ": " + e.Message);
+        }
+    }
+
     /// <summary>Plays a request headless to its end and gives the play's result line; null when the play did not reach its end.</summary>
     public static string? Play(PlayRequest request, int width, int height, List<TouchEvent>? replay)
     {

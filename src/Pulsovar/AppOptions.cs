@@ -19,11 +19,8 @@ public sealed class AppOptions
     public float? Offset { get; private set; }
     public float? Speed { get; private set; }
     public string? Touches { get; private set; }
-<<<<<<< HEAD
     public string? Record { get; private set; }
-=======
     public string? PerfectTouches { get; private set; }
->>>>>>> af1981c (Perfect touch replays for any chart (--perfect-touches FILE): every shipped chart played by its replay through --touches scores 1000000)
     public (int W, int H)? ScreenSize { get; private set; }
     public string? Song { get; private set; }
     public int? Level { get; private set; }
@@ -94,11 +91,8 @@ public sealed class AppOptions
                         if (!(o.Speed >= MinSpeed && o.Speed <= MaxSpeed)) return (null, "--speed must be from 0.5 to 9.9");
                         break;
                     case "--touches": o.Touches = Next(); break;
-<<<<<<< HEAD
                     case "--record": o.Record = Next(); break;
-=======
                     case "--perfect-touches": o.PerfectTouches = Next(); break;
->>>>>>> af1981c (Perfect touch replays for any chart (--perfect-touches FILE): every shipped chart played by its replay through --touches scores 1000000)
                     case "--screen": o.ScreenSize = ParseSize(Next()); break;
                     case "--song": o.Song = Next(); break;
                     case "--level": o.Level = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture); break;

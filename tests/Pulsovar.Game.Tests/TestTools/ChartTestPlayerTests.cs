@@ -175,7 +175,8 @@ public class ChartTestPlayerTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(Unreadable))]
+    // A 50 MiB case would be written out whole at discovery: the cases are made when the test runs.
+    [MemberData(nameof(Unreadable), DisableDiscoveryEnumeration = true)]
     public void AnUnreadableChartFilePlaysAsAnEmptyChartWithALogLine(string name, byte[]? bytes)
     {
         var path = Path.Combine(rig.Folder, name);

@@ -131,8 +131,21 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world) =>
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? Vector3.Transform(world, inv) : Vector3.Zero;
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var matrix = LocalToWorldMatrix;
+        // Inverted once per placement: placing thousands of notes under one container inverts it once.
+        if (inverseStamp != worldStamp)
+        {
+            inverseValid = Matrix4x4.Invert(matrix, out inverseWorld);
+            inverseStamp = worldStamp;
+        }
+        return inverseValid ? Vector3.Transform(world, inverseWorld) : Vector3.Zero;
+    }
+
+    private Matrix4x4 inverseWorld;
+    private long inverseStamp = -1;
+    private bool inverseValid;
 
     public void SetParent(Transform? parent, bool worldPositionStays = true) =>
         owner.SetParent(parent?.GameObject, worldPositionStays);

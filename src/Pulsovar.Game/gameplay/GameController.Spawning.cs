@@ -141,11 +141,7 @@ public sealed partial class GameController
         foreach (var b in bpm) slowest = MathF.Min(slowest, b * speed * 0.01f);
         drawAhead = slowest > 0 && float.IsFinite(slowest) ? MathF.Max(SightDistance / slowest, LeastSightSeconds) : float.MaxValue;
 
-        var items = new List<(float time, GameObject obj)>(notes.Length + barLines.Count);
-        foreach (var note in notes)
-            if (note.obj != null) items.Add((note.time, note.obj));
-        items.AddRange(barLines);
-        items.Sort((a, b) => a.time.CompareTo(b.time));
+        var items = InTimeOrder();
 
         var renderers = new List<Component>(items.Count * 2);
         sightTimes = new float[items.Count];
@@ -161,6 +157,32 @@ public sealed partial class GameController
         foreach (var r in sightComponents) r.Enabled = false;
         drawnUntil = 0;
         ShowNotesInSight();
+    }
+
+    // The notes and the bar lines by time. Each comes in time order already (the chart reader sorts the
+    // notes, the bar lines are made section by section), so they are merged; sorted only if not.
+    private List<(float time, GameObject obj)> InTimeOrder()
+    {
+        var items = new List<(float time, GameObject obj)>(notes.Length + barLines.Count);
+        var sorted = true;
+        var b = 0;
+        var last = float.NegativeInfinity;
+        foreach (var note in notes)
+        {
+            if (note.obj == null) continue;
+            while (b < barLines.Count && barLines[b].time < note.time) Add(barLines[b++]);
+            Add((note.time, note.obj));
+        }
+        while (b < barLines.Count) Add(barLines[b++]);
+        if (!sorted) items.Sort((x, y) => x.time.CompareTo(y.time));
+        return items;
+
+        void Add((float time, GameObject obj) item)
+        {
+            if (item.time < last) sorted = false;
+            last = item.time;
+            items.Add(item);
+        }
     }
 
     private static void CollectRenderers(GameObject obj, List<Component> into)

@@ -28,8 +28,12 @@ internal abstract partial class SqlStore
     public Task<UserRow?> FindUserByNameAsync(string userName, CancellationToken ct) =>
         Run(async c =>
         {
-            await using var cmd = Command(c, null, "SELECT id, username, password_hash, created_at FROM users WHERE username_key = @key",
-                ("key", UserNames.Key(userName)));
+            // The exact spelling first: an account from before names were compared loosely, whose
+            // name clashed with an older one's, is still found by the name it was made with.
+            await using var cmd = Command(c, null,
+                "SELECT id, username, password_hash, created_at FROM users WHERE username_key = @key OR username = @name " +
+                "ORDER BY CASE WHEN username = @name THEN 0 ELSE 1 END LIMIT 1",
+                ("key", UserNames.Key(userName)), ("name", userName));
             await using var r = await cmd.ExecuteReaderAsync(ct);
             return await r.ReadAsync(ct) ? new UserRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3)) : null;
         }, ct);
@@ -55,8 +59,8 @@ internal abstract partial class SqlStore
                 }
                 catch (DbException e) when (IsUniqueViolation(e))
                 {
-                    // A name that only differs from an older one: it stays reachable by its exact spelling
-                    // marked with the account's id, which no log-in name can produce.
+                    // A name that only differs from an older one's: its key is marked with the account's id,
+                    // which no name produces, and the account is found by its exact spelling.
                     await Exec(c, null, "UPDATE users SET username_key = @key WHERE id = @id", ct, ("key", "\u0001" + id), ("id", id));
                 }
             }, ct);

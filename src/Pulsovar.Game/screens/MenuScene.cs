@@ -45,22 +45,19 @@ public static class MenuScene
         songs.GameObject.GetComponentInChildren<Text>(true)!.fontSize = 48;
         var tutorial = ScreenKit.Button(canvas, "TutorialButton", new Vector2(-145, -310), new Vector2(270, 100), "TUTORIAL", NeonUi.Cyan, go, leaving, menu.GoTutorial);
         var shop = ScreenKit.Button(canvas, "ShopButton", new Vector2(145, -310), new Vector2(270, 100), "SHOP", NeonUi.Cyan, go, leaving, menu.GoShop);
-        var options = OptionsButton(canvas, new Vector2(-145, -450), go, leaving);
+        var optionSystem = OptionWindowView.Build(canvas);
+        var options = ScreenKit.Button(canvas, "OptionButton", new Vector2(-145, -450), new Vector2(270, 90), "OPTION", NeonUi.Cyan, go, leaving,
+            optionSystem.EnableOptionWindow);
 
         GameObject? quitWindow = null;
-        var quit = ScreenKit.Button(canvas, "QuitButton", new Vector2(options == null ? 0 : 145, -450), new Vector2(270, 90), "QUIT", NeonUi.Dim, back, leaving,
+        var quit = ScreenKit.Button(canvas, "QuitButton", new Vector2(145, -450), new Vector2(270, 90), "QUIT", NeonUi.Dim, back, leaving,
             () => quitWindow?.SetActive(true));
         quitWindow = BuildQuitWindow(canvas, back, leaving);
 
-        ScreenKit.Keys(canvas, [songs, tutorial, shop, options, quit, voiceButton], quit, quitWindow);
+        optionSystem.OptionWindowObj!.SetSiblingIndex(canvas.Children.Count - 1);   // drawn above the menu
+        ScreenKit.Keys(canvas, [songs, tutorial, shop, options, quit, voiceButton], quit, quitWindow, optionSystem.OptionWindowObj);
         ScreenKit.CoverImage(canvas, videos.Out);
     }
-
-    /// <summary>
-    /// The button that opens the options window, in the place left free for it beside Quit; none until the
-    /// window exists.
-    /// </summary>
-    private static Button? OptionsButton(GameObject canvas, Vector2 centre, AudioSource go, Func<bool> leaving) => null;
 
     // Zelk speaks for pack 0 and Trumo for pack 1: the one whose pack is active moves, the other idles.
     private static ChangeVoiceSystem BuildMascots(GameObject canvas)

@@ -1,6 +1,7 @@
-using Pulsovar.Engine;
 using Pulsovar.Engine.Video;
+using Pulsovar.Engine;
 using Pulsovar.Game.Gameplay;
+using Pulsovar.Game.Videos;
 
 namespace Pulsovar.Game.Screens;
 

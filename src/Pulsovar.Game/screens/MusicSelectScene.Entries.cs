@@ -136,7 +136,8 @@ public static partial class MusicSelectScene
         seal.kaihouVal = NeonUi.Label(window.GameObject, "KaihouVal", new(170, 20), new(140, 44), "", 32, TextAnchor.MiddleRight, NeonUi.Cyan);
         NeonUi.Label(window.GameObject, "PlaysCaption", new(-80, -36), new(360, 44), "plays of this song", 26, TextAnchor.MiddleLeft, NeonUi.Dim);
         seal.playVal = NeonUi.Label(window.GameObject, "PlayVal", new(170, -36), new(140, 44), "", 32, TextAnchor.MiddleRight, NeonUi.Cyan);
-        NeonUi.Button(window.GameObject, "ButtonClose", new(0, -140), new(220, 70), "CLOSE", NeonUi.Magenta, () => window.GameObject.SetActive(false));
+        var close = NeonUi.Button(window.GameObject, "ButtonClose", new(0, -140), new(220, 70), "CLOSE", NeonUi.Magenta, () => window.GameObject.SetActive(false));
+        ScreenKit.Keys(window.GameObject, [close], close);
         window.GameObject.SetActive(false);
         seal.canvas = window.GameObject;
         system.windows.Add(window.GameObject);

@@ -52,9 +52,10 @@ public static partial class MusicSelectScene
         BuildSwitches(root, system);
         var seal = BuildList(root, system);
         system.setRankingSystem = RankingBoardView.Build(root, new(250, -197), new(238, 726), compact: true);
-        NeonUi.Button(root, "ButtonStart", new(190, -615), new(340, 84), "<b>START</b>", NeonUi.Cyan, system.GameStart);
-        NeonUi.Label(root, "KeyHint", new(-185, -615), new(370, 84),
-            "↑↓ song   ←→ Tab difficulty\nEnter start   Esc back", 20, TextAnchor.MiddleCenter, NeonUi.Dim);
+        NeonUi.Button(root, "ButtonStart", new(190, -604), new(340, 76), "<b>START</b>", NeonUi.Cyan, system.GameStart);
+        BuildAutoSwitch(root, system);
+        NeonUi.Label(root, "KeyHint", new(0, -654), new(740, 26),
+            "↑↓ song   ←→ / Tab difficulty   wheel scrolls   Enter start   Esc back", 18, TextAnchor.MiddleCenter, NeonUi.Dim);
         BuildSealWindow(root, system, seal);
         var options = OptionWindowView.Build(root);
         system.windows.Add(options.OptionWindowObj!);
@@ -142,6 +143,18 @@ public static partial class MusicSelectScene
         });
         system.ButtonSortLevel = byLevel.GameObject;
         system.ButtonSortAz = byTitle.GameObject;
+    }
+
+    // Our own addition for watching a chart: the picked song plays itself.
+    private static void BuildAutoSwitch(GameObject root, MusicSelectSystem system)
+    {
+        Button? button = null;
+        button = NeonUi.Button(root, "ButtonAuto", new(-240, -604), new(250, 64), "AUTO PLAY: OFF", NeonUi.Dim, () =>
+        {
+            system.autoPlay = !system.autoPlay;
+            button!.GameObject.GetComponentInChildren<Text>(true)!.text = system.autoPlay ? "AUTO PLAY: ON" : "AUTO PLAY: OFF";
+        });
+        button.GameObject.GetComponentInChildren<Text>(true)!.fontSize = 24;
     }
 
     private static void BuildSounds(GameObject root, MusicSelectSystem system)

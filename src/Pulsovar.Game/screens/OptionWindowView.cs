@@ -34,29 +34,31 @@ internal static class OptionWindowView
         var pack = GameSetting.data?.voicePack == 1 ? "1" : "0";
         option.voiceMicCheck = MusicSelectScene.Sound(w, "VoiceMicCheck", "Voice/" + pack + "/VoiceTest", "Voice");
         option.SEclick = MusicSelectScene.Sound(w, "SEclick", "SE/ButtonSelect", "SE");
-        option.bgmSlider = Volume(w, "BGM", "MUSIC", 460, option.SetBGM, null);
-        option.seSlider = Volume(w, "SE", "EFFECTS", 370, option.SetSE, option.CheckSE);
-        option.voiceSlider = Volume(w, "Voice", "VOICE", 280, option.SetVoice, option.CheckVoice);
+        // The keys move through the window's buttons in reading order; Escape closes it.
+        var keys = new List<Button>();
+        option.bgmSlider = Volume(w, "BGM", "MUSIC", 460, option.SetBGM, null, keys);
+        option.seSlider = Volume(w, "SE", "EFFECTS", 370, option.SetSE, option.CheckSE, keys);
+        option.voiceSlider = Volume(w, "Voice", "VOICE", 280, option.SetVoice, option.CheckVoice, keys);
 
         Caption(w, "SpeedCaption", 200, "NOTE SPEED");
         option.highSpeedVal = DigitWidgets.Decimal(w, "HighSpeedVal", new(0, 145), 1, 0.8f);
-        Steps(w, "Speed", 145, SpeedSteps, "0.0", option.ChangeHighSpeed);
-        Small(w, "ButtonSpeedReset", new(0, 85), "RESET", option.ReturnDefault);
+        keys.AddRange(Steps(w, "Speed", 145, SpeedSteps, "0.0", option.ChangeHighSpeed));
+        keys.Add(Small(w, "ButtonSpeedReset", new(0, 85), "RESET", option.ReturnDefault));
 
         Caption(w, "OffsetCaption", 20, "TIMING OFFSET (s)");
         option.offsetVal = DigitWidgets.Decimal(w, "OffsetVal", new(0, -35), 3, 0.7f);
-        Steps(w, "Offset", -35, OffsetSteps, "0.000", option.ChangeOffset);
+        keys.AddRange(Steps(w, "Offset", -35, OffsetSteps, "0.000", option.ChangeOffset));
         var direct = Bar(w, "OffsetSlider", new(-60, -100), -OffsetSliderRange, OffsetSliderRange, option.SetOffset);
         direct.SetValueWithoutNotify(GameSetting.data?.timingOffset ?? 0f);
-        Small(w, "ButtonOffsetReset", new(270, -100), "RESET", () =>
+        keys.Add(Small(w, "ButtonOffsetReset", new(270, -100), "RESET", () =>
         {
             option.ResetOffset();
             direct.SetValueWithoutNotify(0f);
-        });
+        }));
 
         Caption(w, "EffectCaption", -170, "EFFECTS");
-        option.effectOnGray = Toggle(w, "ButtonEffectOn", new(-110, -225), "ON", () => option.SetEffect(true));
-        option.effectOffGray = Toggle(w, "ButtonEffectOff", new(110, -225), "OFF", () => option.SetEffect(false));
+        option.effectOnGray = Toggle(w, "ButtonEffectOn", new(-110, -225), "ON", () => option.SetEffect(true), keys);
+        option.effectOffGray = Toggle(w, "ButtonEffectOff", new(110, -225), "OFF", () => option.SetEffect(false), keys);
 
         Caption(w, "NameCaption", -300, "PLAYER NAME");
         var name = NeonUi.Field(w, "NameInput", new(0, -355), new(560, 70), "your name", InputField.ContentType.Standard);
@@ -66,8 +68,9 @@ internal static class OptionWindowView
         NeonUi.Label(w, "PointCaption", new(-120, -430), new(300, 44), "POINTS", 26, TextAnchor.MiddleLeft, NeonUi.Dim);
         option.pointObj = NeonUi.Label(w, "Point", new(130, -430), new(260, 44), "0", 30, TextAnchor.MiddleRight, NeonUi.Cyan);
 
-        NeonUi.Button(w, "ButtonSave", new(-140, -520), new(240, 76), "SAVE", NeonUi.Cyan, option.SaveSetting);
-        NeonUi.Button(w, "ButtonClose", new(140, -520), new(240, 76), "CLOSE", NeonUi.Magenta, () => w.SetActive(false));
+        var save = NeonUi.Button(w, "ButtonSave", new(-140, -520), new(240, 76), "SAVE", NeonUi.Cyan, option.SaveSetting);
+        var close = NeonUi.Button(w, "ButtonClose", new(140, -520), new(240, 76), "CLOSE", NeonUi.Magenta, () => w.SetActive(false));
+        ScreenKit.Keys(w, [save, close, .. keys], close);
         w.SetActive(false);
         return option;
     }
@@ -75,11 +78,11 @@ internal static class OptionWindowView
     private static void Caption(GameObject w, string name, float y, string text) =>
         NeonUi.Label(w, name, new(0, y), new(600, 40), text, 24, TextAnchor.MiddleCenter, NeonUi.Dim);
 
-    private static Slider Volume(GameObject w, string name, string caption, float y, Action<float> set, Action? test)
+    private static Slider Volume(GameObject w, string name, string caption, float y, Action<float> set, Action? test, List<Button> keys)
     {
         NeonUi.Label(w, name + "Caption", new(-230, y), new(180, 44), caption, 26, TextAnchor.MiddleLeft, NeonUi.Ink);
         var slider = Bar(w, name + "Slider", new(20, y), 0f, 1f, set);
-        if (test != null) Small(w, "ButtonTest" + name, new(270, y), "TEST", test);
+        if (test != null) keys.Add(Small(w, "ButtonTest" + name, new(270, y), "TEST", test));
         return slider;
     }
 
@@ -116,24 +119,29 @@ internal static class OptionWindowView
         return slider;
     }
 
-    private static void Steps(GameObject w, string name, float y, float[] steps, string format, Action<float> change)
+    private static IEnumerable<Button> Steps(GameObject w, string name, float y, float[] steps, string format, Action<float> change)
     {
         float[] xs = [-270, -170, 170, 270];
         for (var i = 0; i < steps.Length; i++)
         {
             var step = steps[i];
             var caption = (step > 0 ? "+" : "−") + MathF.Abs(step).ToString(format, System.Globalization.CultureInfo.InvariantCulture);
-            Small(w, "Button" + name + i, new(xs[i], y), caption, () => change(step));
+            yield return Small(w, "Button" + name + i, new(xs[i], y), caption, () => change(step));
         }
     }
 
-    private static void Small(GameObject w, string name, Vector2 centre, string caption, Action onClick) =>
-        NeonUi.Button(w, name, centre, new(96, 52), caption, NeonUi.Cyan, onClick).GameObject.GetComponentInChildren<Text>(true)!.fontSize = 22;
+    private static Button Small(GameObject w, string name, Vector2 centre, string caption, Action onClick)
+    {
+        var button = NeonUi.Button(w, name, centre, new(96, 52), caption, NeonUi.Cyan, onClick);
+        button.GameObject.GetComponentInChildren<Text>(true)!.fontSize = 22;
+        return button;
+    }
 
     /// <summary>A button with the grey cover that the window shows over the choice not in force.</summary>
-    private static GameObject Toggle(GameObject w, string name, Vector2 centre, string caption, Action onClick)
+    private static GameObject Toggle(GameObject w, string name, Vector2 centre, string caption, Action onClick, List<Button> keys)
     {
         var button = NeonUi.Button(w, name, centre, new(200, 64), caption, NeonUi.Magenta, onClick);
+        keys.Add(button);
         var gray = NeonUi.Panel(button.GameObject, "Gray", Vector2.Zero, new(200, 64), new Color(0.2f, 0.2f, 0.25f, 0.75f));
         gray.raycastTarget = false;
         return gray.GameObject;

@@ -1,11 +1,12 @@
 using System.Globalization;
-using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.UI;
 using Pulsovar.Engine.Video;
+using Pulsovar.Engine;
 using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Online;
+using Pulsovar.Game.Videos;
 using Pulsovar.Game.Widgets;
 
 namespace Pulsovar.Game.Screens;

@@ -1,8 +1,9 @@
-using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 using Pulsovar.Engine.Video;
+using Pulsovar.Engine;
 using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
+using Pulsovar.Game.Videos;
 
 namespace Pulsovar.Game.Screens;
 

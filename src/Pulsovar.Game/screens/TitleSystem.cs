@@ -1,10 +1,11 @@
-using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.UI;
 using Pulsovar.Engine.Video;
+using Pulsovar.Engine;
 using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Online;
+using Pulsovar.Game.Videos;
 
 namespace Pulsovar.Game.Screens;
 

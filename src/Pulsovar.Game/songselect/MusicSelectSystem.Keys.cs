@@ -5,7 +5,7 @@ namespace Pulsovar.Game.SongSelect;
 
 public sealed partial class MusicSelectSystem
 {
-    /// <summary>Windows over the screen (options, the seal's window): while one is open, Escape closes it and no other key acts.</summary>
+    /// <summary>Windows over the screen (options, the seal's window): while one is open, its own keys serve and the screen's do nothing.</summary>
     public List<GameObject> windows = new();
 
     // Up and Down pick the neighbour in the list as a tap would, Left and Right (or Tab) switch the
@@ -13,11 +13,7 @@ public sealed partial class MusicSelectSystem
     private void Keys()
     {
         if (Leaving) return;
-        if (windows.FindLast(w => w.ActiveInHierarchy) is { } window)
-        {
-            if (Input.GetKeyDown(Key.Escape)) window.SetActive(false);
-            return;
-        }
+        if (windows.Exists(w => w.ActiveInHierarchy)) return;
         if (Input.GetKeyDown(Key.Escape)) BackMenu();
         else if (Input.GetKeyDown(Key.Enter)) GameStart();
         else if (Input.GetKeyDown(Key.Up)) SelectNeighbour(-1);

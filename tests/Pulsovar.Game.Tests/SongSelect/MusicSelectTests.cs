@@ -217,7 +217,7 @@ public class MusicSelectTests
     }
 
     [Fact]
-    public void EscapeClosesAnOpenWindowFirst()
+    public void ScreenKeysRestWhileAWindowIsOpen()
     {
         using var rig = Rig();
         var window = new GameObject("Window", rig.System.GameObject);
@@ -225,8 +225,11 @@ public class MusicSelectTests
         var picked = rig.System.selectedMusicInfomation;
         rig.Press(Key.Down);
         rig.Press(Key.Escape);
-        Assert.False(window.ActiveSelf);
+        rig.Press(Key.Enter);
         Assert.Null(rig.System.ope);
         Assert.Same(picked, rig.System.selectedMusicInfomation);
+        window.SetActive(false);
+        rig.Press(Key.Down);
+        Assert.NotSame(picked, rig.System.selectedMusicInfomation);
     }
 }

@@ -1,8 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Engine.Video;
-using Pulsovar.Game.Videos;
 
-namespace Pulsovar.Game.Screens;
+namespace Pulsovar.Game.Videos;
 
 /// <summary>
 /// The one way the game's screens change scene: an entry video covers the screen while the next scene

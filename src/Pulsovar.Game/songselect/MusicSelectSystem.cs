@@ -7,6 +7,7 @@ using Pulsovar.Engine.Video;
 using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Online;
+using Pulsovar.Game.Videos;
 using Pulsovar.Game.Widgets;
 
 namespace Pulsovar.Game.SongSelect;
@@ -22,7 +23,6 @@ public sealed partial class MusicSelectSystem : Component
     public const string LevelParameter = "level";
     public const string PlayScene = "GameScene";
     public const string MenuScene = "Menu";
-    public const int FirstVideoFrame = 2;
     public const float FadeInPerSecond = 0.2f;
 
     public Image? musicInfoPanel;
@@ -62,11 +62,8 @@ public sealed partial class MusicSelectSystem : Component
 
     protected override void Start()
     {
-        SetFirstFrame(videoInLong);
-        SetFirstFrame(videoInShort);
-        SetFirstFrame(videoOutShort);
+        SceneGate.Open(videoOutShort, EnableVideo, videoInLong, videoInShort);
         sortLevelMode = GameSetting.sortLevelMode;
-        if (videoOutShort != null) videoOutShort.loopPointReached += EnableVideo;
         level = Math.Clamp(GameSetting.level, 0, SongSelectRules.Difficulties - 1);
         audioSource = GetComponent<AudioSource>();
 
@@ -160,7 +157,7 @@ public sealed partial class MusicSelectSystem : Component
 
     public void AllowSecneChange(VideoPlayer video)
     {
-        if (ope != null) ope.allowSceneActivation = true;
+        SceneGate.Allow(ope);
     }
 
     public void OpenDownloadURL()
@@ -215,22 +212,7 @@ public sealed partial class MusicSelectSystem : Component
     {
         // Nothing under the covering video takes a press from here on: no second load, no second jingle.
         if (GetComponent<CanvasGroup>() is { } group) group.blocksRaycasts = false;
-        ope = GameRuntime.Current.Scenes.LoadSceneAsync(scene, argument);
-        ope.allowSceneActivation = false;
-        if (video == null)
-        {
-            ope.allowSceneActivation = true;
-            return;
-        }
-        video.GameObject.SetActive(true);
-        video.frame = FirstVideoFrame;
-        video.Play();
-        video.loopPointReached += AllowSecneChange;
-    }
-
-    private static void SetFirstFrame(VideoPlayer? video)
-    {
-        if (video != null) video.frame = FirstVideoFrame;
+        ope = SceneGate.Leave(video, scene, AllowSecneChange, argument: argument);
     }
 
     private static string Decimal(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);

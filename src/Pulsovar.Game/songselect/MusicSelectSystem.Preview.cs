@@ -8,13 +8,15 @@ namespace Pulsovar.Game.SongSelect;
 public sealed partial class MusicSelectSystem
 {
     private Task<AudioClip?>? previewLoad;
+    private string loadingResource = "";
     private string previewResource = "";
     private float previewStart;
     private AudioClip? previewClip;
 
     /// <summary>
-    /// Starts the pick's preview: silent at once, then from its start time as soon as the song is decoded
-    /// (on a worker, so moving through the list never stalls a frame). A song without audio stays silent.
+    /// Starts the pick's preview: silent at once, then from its start time as soon as the song is decoded.
+    /// Songs are decoded on a worker one at a time, and only the latest pick is decoded next, so moving
+    /// quickly through the list neither stalls a frame nor piles up work. A song without audio stays silent.
     /// </summary>
     private void StartPreview(MusicInfomation entry)
     {
@@ -30,13 +32,25 @@ public sealed partial class MusicSelectSystem
         audioSource.Stop();
         previewResource = resource;
         previewClip = null;
-        previewLoad = Resources.ResolveAudio(resource) == null ? null : MusicClips.Preload(resource);
+        if (previewLoad == null) BeginLoad();
+    }
+
+    private void BeginLoad()
+    {
+        loadingResource = previewResource;
+        // Shared with the play scene, which then starts the picked song without decoding it again.
+        previewLoad = Resources.ResolveAudio(loadingResource) == null ? null : MusicClips.Preload(loadingResource);
     }
 
     private void StartLoadedPreview()
     {
         if (previewLoad is not { IsCompleted: true } load) return;
         previewLoad = null;
+        if (loadingResource != previewResource)
+        {
+            BeginLoad();
+            return;
+        }
         previewClip = load.IsCompletedSuccessfully ? load.Result : null;
         if (previewClip != null && audioSource != null)
         {
@@ -53,6 +67,9 @@ public sealed partial class MusicSelectSystem
         audioSource.Play();
     }
 
-    /// <summary>Whether the preview's song is still being decoded (tests wait for it).</summary>
+    /// <summary>Whether a preview song is still being decoded.</summary>
     public bool PreviewLoading => previewLoad != null;
+
+    /// <summary>The decoding in progress, if any.</summary>
+    public Task? PreviewDecode => previewLoad;
 }

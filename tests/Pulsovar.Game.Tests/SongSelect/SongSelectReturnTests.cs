@@ -24,6 +24,8 @@ public sealed class SongSelectReturnTests : IDisposable
 
     public void Dispose()
     {
+        // A preview still being decoded would take the machine from the next test's loads.
+        rig.FindAll<MusicSelectSystem>().FirstOrDefault()?.PreviewDecode?.Wait(TimeSpan.FromSeconds(30));
         rig.Dispose();
         SongSelectRig.FreshState();
     }
@@ -69,6 +71,21 @@ public sealed class SongSelectReturnTests : IDisposable
         Assert.True(entry.GetComponent<RingScrollSystem>()!.selected);
         Assert.True(entry.highScore[2] > 0);                    // the play's best score, now in the list
         Assert.Equal(entry.highScore[2], HighScoreSystem.data!.Best(entry.number, 2));
+    }
+
+    [Fact]
+    public void PreviewPlaysThePickedSongFromItsStartTime()
+    {
+        rig.Host.LoadScene(MusicSelectScene.Name);
+        rig.WaitUncovered();
+        rig.Press(Key.Down);
+        rig.Press(Key.Down);
+        var pick = Screen.selectedMusicInfomation!;
+        var preview = Screen.audioSource!;
+        rig.RunUntil(() => !Screen.PreviewLoading && preview.isPlaying);
+        Assert.Equal(pick.title, preview.clip!.Name);
+        Assert.InRange(preview.time, pick.startTime, pick.startTime + 1f);
+        Assert.InRange(preview.volume, 0f, 0.2f);
     }
 
     [Fact]

@@ -90,7 +90,9 @@ public static class ServerHost
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);
         deadline.CancelAfter(options.HealthDeadline);
         var ping = store.PingAsync(deadline.Token);
-        var answered = await Task.WhenAny(ping, Task.Delay(options.HealthDeadline, ct)) == ping;
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        var answered = await Task.WhenAny(ping, Task.Delay(options.HealthDeadline, wait.Token)) == ping;
+        wait.Cancel();
         bool reachable;
         try
         {

@@ -44,12 +44,64 @@ public class HostingTests
     [InlineData("--store", "mysql")]
     [InlineData("--bogus", "1")]
     [InlineData("--database")]
+    [InlineData("--signups-per-minute", "0")]
+    [InlineData("--signups-per-day", "many")]
     public void ABadCommandLineIsRefusedWithAReason(params string[] args)
     {
         var (options, error) = ServerOptions.Parse(args);
 
         Assert.Null(options);
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void TheCommandLineSetsTheSongListAndTheSignUpLimits()
+    {
+        var (options, error) = ServerOptions.Parse(["--titles", "songs.json", "--signups-per-minute", "2", "--signups-per-day", "9"]);
+
+        Assert.Null(error);
+        Assert.Equal(("songs.json", 2, 9), (options!.TitlesFile, options.SignUpsPerMinute, options.SignUpsPerDay));
+    }
+
+    [Theory]
+    [InlineData("missing.json", "missing.json")]
+    [InlineData("empty.json", "no titles")]
+    [InlineData("object.json", "not a JSON array")]
+    public async Task AServerWithoutASongListDoesNotStart(string file, string named)
+    {
+        var folder = Directory.CreateTempSubdirectory("pulsovar-titles-").FullName;
+        try
+        {
+            await File.WriteAllTextAsync(Path.Combine(folder, "empty.json"), "[]");
+            await File.WriteAllTextAsync(Path.Combine(folder, "object.json"), "{\"title\":\"x\"}");
+            var options = new ServerOptions
+            {
+                DatabasePath = Path.Combine(folder, "ranking.db"),
+                Urls = ["http://127.0.0.1:0"],
+                TitlesFile = Path.Combine(folder, file),
+                Log = _ => { },
+            };
+
+            var e = await Assert.ThrowsAnyAsync<Exception>(() => ServerHost.StartAsync(options, CancellationToken.None));
+
+            Assert.Contains(named, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public async Task TheDefaultSongListIsTheGamesCatalogue()
+    {
+        await using var server = await TestServer.StartAsync(TestServer.Sqlite, o => o.Titles = null);
+        var token = await server.SignUpAsync("alice");
+
+        using var real = await server.PostAsync("classes/HighScore", token, TestServer.HighScore("alice", "Neon Causeway", "2", 10));
+        using var test = await server.PostAsync("classes/HighScore", token, TestServer.HighScore("alice", "Song", "2", 10));
+
+        Assert.Equal((201, 400), ((int)real.StatusCode, (int)test.StatusCode));
     }
 
     [Fact]

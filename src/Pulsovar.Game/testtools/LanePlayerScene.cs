@@ -32,8 +32,7 @@ internal static class LanePlayerScene
         // The pace of the play scene, also when opened straight from the command line.
         Application.vSyncCount = 0;
         Application.targetFrameRate = 60;
-        var camera = Camera();
-        var behind = Lanes(camera);
+        var (_, behind) = Stage(TestPlayRules.LaneCount, LaneWidth);
 
         var playerObject = new GameObject(objectName);
         var song = playerObject.AddComponent<AudioSource>();
@@ -62,7 +61,14 @@ internal static class LanePlayerScene
         return player;
     }
 
-    private static Camera Camera()
+    /// <summary>Camera and lanes for <paramref name="lanes"/> lanes of the given width, centred on x = 0; returns the camera and the z of the lanes' near end.</summary>
+    public static (Camera camera, float behind) Stage(int lanes, float laneWidth)
+    {
+        var camera = Camera(-lanes * laneWidth / 2f);
+        return (camera, Lanes(camera, lanes, laneWidth));
+    }
+
+    private static Camera Camera(float edgeX)
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.isMainCamera = true;
@@ -81,7 +87,7 @@ internal static class LanePlayerScene
         cam.Transform.Position = new Vector3(0f, 1f, 0f);
         var corner = Ground(cam, new Vector3(0f, 0f, 1f));
         var hitLine = Ground(cam, new Vector3(0.5f, HitLineHeight, 1f));
-        var height = (LaneX(0) - LaneWidth / 2f) / corner.X;
+        var height = edgeX / corner.X;
         if (!float.IsFinite(height) || height <= 0f) height = 1f;
         cam.Transform.Position = new Vector3(0f, height, -hitLine.Z * height);
         return cam;
@@ -96,23 +102,23 @@ internal static class LanePlayerScene
     }
 
     // The lanes run from the bottom of the screen to the far end; returns where the near end lies.
-    private static float Lanes(Camera cam)
+    private static float Lanes(Camera cam, int count, float width)
     {
         var behind = Ground(cam, new Vector3(0.5f, 0f, 1f)).Z;
         var lanes = new GameObject("Lanes");
-        for (var lane = 0; lane < TestPlayRules.LaneCount; lane++)
+        for (var lane = 0; lane < count; lane++)
         {
             var quad = new GameObject("Lane" + lane, lanes).AddComponent<QuadRenderer>();
             quad.plane = QuadPlane.XZ;
-            quad.size = new Vector2(LaneWidth * 0.94f, LaneLength - behind);
-            quad.Transform.LocalPosition = new Vector3(LaneX(lane), -0.001f, (LaneLength + behind) / 2f);
+            quad.size = new Vector2(width * 0.94f, LaneLength - behind);
+            quad.Transform.LocalPosition = new Vector3((lane - (count - 1) / 2f) * width, -0.001f, (LaneLength + behind) / 2f);
             quad.fadesWithDistance = false;
-            quad.color = lane is 0 or 7 ? new Color(0.22f, 0.05f, 0.3f) : new Color(0.05f, 0.08f, 0.2f);
+            quad.color = count == TestPlayRules.LaneCount && lane is 0 or 7 ? new Color(0.22f, 0.05f, 0.3f) : new Color(0.05f, 0.08f, 0.2f);
             quad.sortingOrder = -10;
         }
         var line = new GameObject("HitLine", lanes).AddComponent<QuadRenderer>();
         line.plane = QuadPlane.XZ;
-        line.size = new Vector2(LaneWidth * 8.2f, 0.012f);
+        line.size = new Vector2(width * (count + 0.2f), 0.012f);
         line.color = new Color(0.3f, 0.95f, 1f);
         line.sortingOrder = -5;
         return behind;

@@ -166,23 +166,23 @@ public class ChartTestPlayerTests : IDisposable
         Assert.Equal(0f, player.notes[0].obj!.Transform.Position.Z, 1);
     }
 
-    public static TheoryData<string, byte[]?> Unreadable => new()
-    {
-        { "latin1.osu", Encoding.Latin1.GetBytes(Chart(Tap(1, 1f)) + "é") },
-        { "folder.osu", null },
-        { "gone.osu", [] },
-        { "huge.osu", new byte[50 << 20] },
-    };
-
     [Theory]
-    // A 50 MiB case would be written out whole at discovery: the cases are made when the test runs.
-    [MemberData(nameof(Unreadable), DisableDiscoveryEnumeration = true)]
-    public void AnUnreadableChartFilePlaysAsAnEmptyChartWithALogLine(string name, byte[]? bytes)
+    [InlineData("latin1.osu")]
+    [InlineData("folder.osu")]
+    [InlineData("gone.osu")]
+    [InlineData("huge.osu")]
+    public void AnUnreadableChartFilePlaysAsAnEmptyChartWithALogLine(string name)
     {
         var path = Path.Combine(rig.Folder, name);
         Directory.CreateDirectory(rig.Folder);
-        if (bytes == null) Directory.CreateDirectory(path);
-        else if (name != "gone.osu") File.WriteAllBytes(path, bytes);
+        switch (name)
+        {
+            case "latin1.osu": File.WriteAllBytes(path, Encoding.Latin1.GetBytes(Chart(Tap(1, 1f)) + "é")); break;
+            case "folder.osu": Directory.CreateDirectory(path); break;
+            case "huge.osu":
+                using (var file = File.Create(path)) file.SetLength(50L << 20);
+                break;
+        }
         Pulsovar.Game.Data.GameSetting.BeatMapFilePath = path;
         var player = rig.OpenPlayer();
         Assert.Equal(0, player.maxNotes);

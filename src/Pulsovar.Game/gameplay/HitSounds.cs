@@ -3,9 +3,6 @@ using Pulsovar.Engine.Audio;
 
 namespace Pulsovar.Game.Gameplay;
 
-/// <summary>What a hit sounds like: a judgement, a hold or mash head taking hold, a mash crossing, a press on an empty lane.</summary>
-public enum HitCue { Perfect, Great, Good, Bad, Hold, Mash, MashHit, Dry }
-
 /// <summary>
 /// Plays the hit sounds through the effects group, at the player's hit sound volume. A few voices are
 /// reused in turn, so a dense passage costs no new voice per hit and overlapping hits still ring out.

@@ -8,17 +8,6 @@ using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.Game.TestTools;
 
-/// <summary>A note of a lane player: −1 in <see cref="index"/> until a hit object line fills it.</summary>
-public class LanePlayerNote
-{
-    public int index = -1;
-    public float time;
-    public float timeEnd;
-    public int lane;
-    public int type;
-    public GameObject? obj;
-}
-
 /// <summary>
 /// What the chart test player and the lane prototype share: the scene's fields, the notes placed along
 /// z by their times under the component's object, which scrolls with the music, one cursor over the

@@ -5,9 +5,6 @@ using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.Game.TestTools;
 
-/// <summary>One hit object as the test players read it: times in seconds as written, no timing offset.</summary>
-public readonly record struct TestNote(float time, float timeEnd, int lane, int type);
-
 /// <summary>
 /// A chart as the chart test player and the lane prototype read it: every timing point of 8 fields
 /// (tempo changes and inherited points alike), and one record per hit object line of 6 fields. The

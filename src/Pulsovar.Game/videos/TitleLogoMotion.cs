@@ -3,9 +3,6 @@ using Pulsovar.Engine;
 
 namespace Pulsovar.Game.Videos;
 
-/// <summary>Where the title logo is on a frame: centre and width as fractions of the screen, turn in radians, opacity.</summary>
-public readonly record struct LogoPose(Vector2 Centre, float Width, float Angle, float Alpha);
-
 /// <summary>
 /// The title's logo video (2.5 s): the screen fades up from the cover while the logo zooms down onto it,
 /// turning straight and overshooting a little, lands with a flash and from then on stays put (the title

@@ -159,11 +159,3 @@ public static partial class GameScene
         return digits;
     }
 }
-
-/// <summary>Shows a child object whenever its own object is shown.</summary>
-public sealed class ShowChildOnEnable : Component
-{
-    public GameObject? child;
-
-    protected override void OnEnable() => child?.SetActive(true);
-}

@@ -5,14 +5,6 @@ using Pulsovar.Game.Gameplay;
 namespace Pulsovar.Game.TestTools;
 
 /// <summary>
-/// One replayed touch event: applied in the first frame whose music time reaches <see cref="Time"/>. A
-/// <see cref="Stamped"/> event also carries <see cref="Time"/> as its stamp, so it is judged at that time
-/// rather than at the frame's. A <see cref="Key"/> event is a lane key's finger: its lift is the key's
-/// release, which can end a hold by the keys' rule.
-/// </summary>
-public readonly record struct TouchEvent(float Time, int Finger, int? Lane, float X, float Y, TouchPhase Phase, bool Stamped = false, bool Key = false);
-
-/// <summary>
 /// Touches replayed from text, one event a line: "t,finger,x,y,phase". x is pixels, or "L3" for the x of
 /// lane 3's hit position on the screen, optionally "L3+0.02" / "L3-0.02" in viewport units. Between its
 /// events a finger that is down reports stationary; after ended or cancelled it is gone. Lines starting

@@ -3,24 +3,6 @@ using System.Text.Json;
 
 namespace Pulsovar.Game.Online;
 
-/// <summary>Why a backend call failed: the server's own text, or what went wrong on the way.</summary>
-public sealed class BackendError(string message, int status = 0)
-{
-    public string Message { get; } = message;
-
-    /// <summary>The HTTP status, or 0 when no answer came (down, refused, timed out).</summary>
-    public int Status { get; } = status;
-
-    public override string ToString() => Message;
-}
-
-/// <summary>A logged-in account.</summary>
-public sealed class BackendUser(string objectId, string userName)
-{
-    public string ObjectId { get; } = objectId;
-    public string UserName { get; } = userName;
-}
-
 /// <summary>
 /// One stored record: keys in the order they were set, each holding a text or a number
 /// (whole numbers as <see cref="long"/>, others as <see cref="double"/>).

@@ -168,17 +168,3 @@ public static partial class GameScene
         return obj;
     }
 }
-
-/// <summary>The pause key (Escape unless rebound) pauses the play, and resumes it when the pause window is open.</summary>
-public sealed class PauseKey : Component
-{
-    public GameController? controller;
-    public GameObject? window;
-
-    protected override void Update()
-    {
-        if (controller == null || window == null || !Input.GetKeyDown(controller.preferences.PauseKey())) return;
-        if (window.ActiveSelf) controller.ReturnGame(window);
-        else controller.PauseMusic(window);
-    }
-}

@@ -162,7 +162,9 @@ internal sealed class TestDatabase : IAsyncDisposable
                 "PULSOVAR_TEST_PG is not set: source scripts/pg-test-env first (or set PULSOVAR_SKIP_PG=1 to leave PostgreSQL out)");
         var schema = "t_" + Guid.NewGuid().ToString("N");
         await Admin(admin, $"CREATE SCHEMA {schema}");
-        var connection = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ConnectionString;
+        // The test cluster is shared by every test run on the machine: a small pool per server keeps
+        // a burst of parallel requests from taking all of its connections.
+        var connection = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 25 }.ConnectionString;
         return new TestDatabase(o =>
         {
             o.Store = StoreKind.Postgres;

@@ -1,7 +1,7 @@
 using Pulsovar.Engine;
 using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.TestTools;
-using Pulsovar.Game.Tests.Review;
+using Pulsovar.Game.Tests.Gameplay;
 
 namespace Pulsovar.Game.Tests.Gameplay;
 
@@ -28,7 +28,7 @@ public class DamagedChartTests
     [Fact]
     public void An_unsorted_chart_hit_on_time_note_for_note_is_all_perfect()
     {
-        var outcome = ReplayRig.Check(ReplayRig.Chart("96,192,2000,1,0,0:0:0:0:;160,192,1000,1,0,0:0:0:0:;224,192,1500,1,0,0:0:0:0:;160,192,500,1,0,0:0:0:0:"),
+        var outcome = PlayHarness.Check(PlayHarness.TableChart("96,192,2000,1,0,0:0:0:0:;160,192,1000,1,0,0:0:0:0:;224,192,1500,1,0,0:0:0:0:;160,192,500,1,0,0:0:0:0:"),
             "0.5,0,L2,300,began;0.55,0,L2,300,ended;1.0,1,L2,300,began;1.05,1,L2,300,ended;1.5,2,L3,300,began;1.55,2,L3,300,ended;2.0,3,L1,300,began;2.05,3,L1,300,ended");
         Assert.Equal(0, outcome.Code);
         Assert.Equal("perfect=4 great=0 good=0 bad=0 miss=0 score=1000000", outcome.Counts);
@@ -55,7 +55,7 @@ public class DamagedChartTests
         var log = new List<string>();
         using (Log.AddSink(log.Add))
         {
-            var outcome = ReplayRig.Auto(text);
+            var outcome = PlayHarness.Auto(text);
             Assert.Equal(0, outcome.Code);
             Assert.Equal("perfect=2 great=0 good=0 bad=0 miss=0 score=1000000", outcome.Counts);
             var warning = Assert.Single(outcome.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -73,7 +73,7 @@ public class DamagedChartTests
     {
         Assert.Null(ChartReader.Parse(text, 0f, out var why));
         Assert.StartsWith(reason, why);
-        var outcome = ReplayRig.Auto(text);
+        var outcome = PlayHarness.Auto(text);
         Assert.Equal(1, outcome.Code);
         Assert.Contains("chart unreadable: ", outcome.Errors);
         Assert.Contains(reason, outcome.Errors);
@@ -115,7 +115,7 @@ public class DamagedChartTests
     public void A_beat_length_of_a_thousandth_of_a_millisecond_plays_with_a_bounded_number_of_bar_lines()
     {
         var text = "[TimingPoints]\n0,0.001,4,2,0,60,1,0\n\n[HitObjects]\n96,192,1000,1,0,0:0:0:0:\n160,192,120000,1,0,0:0:0:0:\n";
-        var outcome = ReplayRig.Auto(text);
+        var outcome = PlayHarness.Auto(text);
         Assert.Equal(0, outcome.Code);
         Assert.Equal("perfect=2 great=0 good=0 bad=0 miss=0 score=1000000", outcome.Counts);
 

@@ -12,7 +12,7 @@ namespace Pulsovar.Game.Tests.Gameplay;
 /// A play scene driven headless. <see cref="At"/> runs one frame at an exact music time (a seek, then a
 /// frame of no duration); <see cref="Run"/> runs ordinary frames. Touch helpers place fingers at lanes.
 /// </summary>
-public sealed class PlayHarness : IDisposable
+public sealed partial class PlayHarness : IDisposable
 {
     public const float Width = 1080f;
     public const float Height = 1920f;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pulsovar.Engine;
 using Pulsovar.Game.Gameplay;
-using Pulsovar.Game.Tests.Review;
+using Pulsovar.Game.Tests.Gameplay;
 
 namespace Pulsovar.Game.Tests.Gameplay;
 
@@ -52,7 +52,7 @@ public class WideWindowTests
                 if (lane is 0 or 7) events.Add($"{S(t + 0.012f)},0,{at},300,moved");
                 events.Add($"{S(t + 0.05f)},0,{at},300,ended");
             }
-            var outcome = ReplayRig.Check(ReplayRig.Chart(Chart()), string.Join(";", events), width: width, height: height);
+            var outcome = PlayHarness.Check(PlayHarness.TableChart(Chart()), string.Join(";", events), width: width, height: height);
             Assert.True(outcome.Code == 0, outcome.Errors);
             Assert.Equal("perfect=8 great=0 good=0 bad=0 miss=8", string.Join(' ', outcome.Counts.Split(' ').Take(5)));
         }

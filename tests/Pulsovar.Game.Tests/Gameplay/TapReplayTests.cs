@@ -1,4 +1,4 @@
-namespace Pulsovar.Game.Tests.Review;
+namespace Pulsovar.Game.Tests.Gameplay;
 
 /// <summary>
 /// Touches that begin on inner-lane taps, replayed through the chart check. Every error below is a whole
@@ -23,7 +23,7 @@ public class TapReplayTests
     [InlineData(1120, "0.995,0,L3,300,began", "perfect=0 great=0 good=0 bad=0 miss=1 score=0")]       // 0.12 early: not judged, then missed
     public void A_touch_that_begins_is_judged_by_its_error_the_same_early_as_late(int noteMs, string touches, string expected)
     {
-        var outcome = ReplayRig.Check(ReplayRig.Chart($"224,192,{noteMs},1,0,0:0:0:0:"), touches);
+        var outcome = PlayHarness.Check(PlayHarness.TableChart($"224,192,{noteMs},1,0,0:0:0:0:"), touches);
         Assert.Equal(0, outcome.Code);
         Assert.Equal(expected, outcome.Counts);
     }
@@ -38,7 +38,7 @@ public class TapReplayTests
     [InlineData("0.995,0,420,10,began", "perfect=0 great=0 good=0 bad=0 miss=1 score=0")]
     public void A_touch_is_on_the_lane_by_its_x_within_the_hit_zone(string touches, string expected)
     {
-        Assert.Equal(expected, ReplayRig.Check(ReplayRig.Chart("224,192,1000,1,0,0:0:0:0:"), touches).Counts);
+        Assert.Equal(expected, PlayHarness.Check(PlayHarness.TableChart("224,192,1000,1,0,0:0:0:0:"), touches).Counts);
     }
 
     [Theory]
@@ -60,6 +60,6 @@ public class TapReplayTests
         "perfect=1 great=0 good=0 bad=0 miss=1 score=500000")]
     public void One_touch_judges_one_note_the_earliest_it_matches(string notes, string touches, string expected)
     {
-        Assert.Equal(expected, ReplayRig.Check(ReplayRig.Chart(notes), touches).Counts);
+        Assert.Equal(expected, PlayHarness.Check(PlayHarness.TableChart(notes), touches).Counts);
     }
 }

@@ -1,9 +1,9 @@
 using System.Text;
 
-namespace Pulsovar.Game.Tests.Review;
+namespace Pulsovar.Game.Tests.Gameplay;
 
 /// <summary>Score arithmetic on whole plays, and auto play on charts of every shape the reader accepts.</summary>
-public class ScoreAutoReplayTests
+public class ScoreAndAutoPlayTests
 {
     [Fact]
     public void One_bad_and_199_perfects_score_995625()
@@ -19,7 +19,7 @@ public class ScoreAutoReplayTests
             var at = ms / 1000.0 + (i == 57 ? 0.11 : 0) - 0.005;
             touches.Append(FormattableString.Invariant($"{at:0.###},{i % 2},L{lane},300,began;{at + 0.055:0.###},{i % 2},L{lane},300,ended;"));
         }
-        var outcome = ReplayRig.Check(ReplayRig.Chart(notes.ToString().TrimEnd(';')), touches.ToString().TrimEnd(';'));
+        var outcome = PlayHarness.Check(PlayHarness.TableChart(notes.ToString().TrimEnd(';')), touches.ToString().TrimEnd(';'));
         Assert.Equal("perfect=199 great=0 good=0 bad=1 miss=0 score=995625", outcome.Counts);
         Assert.Equal(142, outcome.Value("maxCombo"));
     }
@@ -27,7 +27,7 @@ public class ScoreAutoReplayTests
     [Fact]
     public void One_perfect_of_three_scores_333333()
     {
-        var outcome = ReplayRig.Check(ReplayRig.Chart("96,192,1000,1,0,0:0:0:0:;160,192,1500,1,0,0:0:0:0:;224,192,2000,1,0,0:0:0:0:"),
+        var outcome = PlayHarness.Check(PlayHarness.TableChart("96,192,1000,1,0,0:0:0:0:;160,192,1500,1,0,0:0:0:0:;224,192,2000,1,0,0:0:0:0:"),
             "1.495,0,L2,300,began");
         Assert.Equal("perfect=1 great=0 good=0 bad=0 miss=2 score=333333", outcome.Counts);
     }
@@ -36,7 +36,7 @@ public class ScoreAutoReplayTests
     public void A_chart_of_2500_judgements_played_perfect_scores_exactly_a_million()
     {
         var notes = string.Join(";", Enumerable.Range(0, 2500).Select(i => $"{32 + 64 * (i % 8)},192,{1000 + i * 20},1,0,0:0:0:0:"));
-        var outcome = ReplayRig.Check(ReplayRig.Chart(notes), null);
+        var outcome = PlayHarness.Check(PlayHarness.TableChart(notes), null);
         Assert.Equal("perfect=2500 great=0 good=0 bad=0 miss=0 score=1000000", outcome.Counts);
         Assert.Equal(2500, outcome.Value("maxCombo"));
     }
@@ -86,7 +86,7 @@ public class ScoreAutoReplayTests
     [MemberData(nameof(Charts))]
     public void Auto_play_ends_all_perfect_with_the_most_combo_and_a_million(string name, string chart, float? offset, float? speed)
     {
-        var outcome = ReplayRig.Auto(chart, offset, speed);
+        var outcome = PlayHarness.Auto(chart, offset, speed);
         Assert.True(outcome.Code == 0, name + ": " + outcome.Errors);
         // 8 taps + 2 × (2 holds + 2 mashes)
         Assert.Equal("perfect=16 great=0 good=0 bad=0 miss=0 score=1000000", outcome.Counts);
@@ -99,8 +99,8 @@ public class ScoreAutoReplayTests
     public void Odd_x_values_are_read_by_their_column()
     {
         // x 64 → lane 1, 128 → lane 2, 511 → lane 7 (outer: a slide), 33 → lane 0 (outer), 300 → lane 4
-        var outcome = ReplayRig.Check(
-            ReplayRig.Chart("64,192,1000,1,0,0:0:0:0:;128,192,1500,1,0,0:0:0:0:;511,192,2000,1,0,0:0:0:0:;33,192,2500,1,0,0:0:0:0:;300,192,3000,1,0,0:0:0:0:"),
+        var outcome = PlayHarness.Check(
+            PlayHarness.TableChart("64,192,1000,1,0,0:0:0:0:;128,192,1500,1,0,0:0:0:0:;511,192,2000,1,0,0:0:0:0:;33,192,2500,1,0,0:0:0:0:;300,192,3000,1,0,0:0:0:0:"),
             "0.995,0,L1,300,began;1.495,1,L2,300,began;1.9,2,L5,300,began;1.995,2,L7,300,moved;2.4,3,L2,300,began;2.495,3,L0,300,moved;2.995,4,L4,300,began");
         Assert.Equal("perfect=5 great=0 good=0 bad=0 miss=0 score=1000000", outcome.Counts);
     }
@@ -110,6 +110,6 @@ public class ScoreAutoReplayTests
     [InlineData(0.05f, "0.995,0,L3,300,began", "perfect=0 great=1 good=0 bad=0 miss=0 score=500000")]
     public void The_timing_offset_moves_every_note_later(float offset, string touches, string expected)
     {
-        Assert.Equal(expected, ReplayRig.Check(ReplayRig.Chart("224,192,1000,1,0,0:0:0:0:"), touches, offset: offset, speed: 3f).Counts);
+        Assert.Equal(expected, PlayHarness.Check(PlayHarness.TableChart("224,192,1000,1,0,0:0:0:0:"), touches, offset: offset, speed: 3f).Counts);
     }
 }

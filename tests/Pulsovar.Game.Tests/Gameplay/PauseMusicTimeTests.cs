@@ -2,10 +2,10 @@ using Pulsovar.Engine;
 using Pulsovar.Game.Tests.Gameplay;
 using Pulsovar.Game.Gameplay;
 
-namespace Pulsovar.Game.Tests.Review;
+namespace Pulsovar.Game.Tests.Gameplay;
 
 /// <summary>Pausing at 60 frames a second: the music time stands still, frames and touches go on.</summary>
-public class PauseReviewTests
+public class PauseMusicTimeTests
 {
     [Fact]
     public void A_touch_during_a_pause_is_not_judged_and_the_music_resumes_where_it_stopped()

@@ -6,7 +6,7 @@ using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Screens;
 using Pulsovar.Game.TestTools;
 
-namespace Pulsovar.Game.Tests.Review;
+namespace Pulsovar.Game.Tests.Gameplay;
 
 /// <summary>
 /// Runs a chart check the way the command line does (<c>--headless --touches FILE --play FILE.osu</c>, or
@@ -16,10 +16,10 @@ namespace Pulsovar.Game.Tests.Review;
 /// Frame times: the check runs at 60 frames a second and frame n plays at music time n/60 s, so notes at
 /// multiples of 50 ms sit exactly on a frame, and an event written 5 ms before a frame lands in that frame.
 /// </summary>
-internal static class ReplayRig
+public sealed partial class PlayHarness
 {
-    /// <summary>A chart at one tempo (beat length in milliseconds) around the given hit object lines.</summary>
-    public static string Chart(string hitObjects, float beatMs = 500f) =>
+    /// <summary>A chart at one tempo (beat length in milliseconds) around the given hit object lines, ";" between lines.</summary>
+    public static string TableChart(string hitObjects, float beatMs = 500f) =>
         "[TimingPoints]\n0," + beatMs.ToString(CultureInfo.InvariantCulture) + ",4,2,0,60,1,0\n\n[HitObjects]\n" + Lines(hitObjects) + "\n";
 
     public static string Lines(string table) => table.Replace(';', '\n');
@@ -40,10 +40,10 @@ internal static class ReplayRig
     public static Outcome Check(string chart, string? touches, float? offset = null, float? speed = null,
         int width = 1080, int height = 1920, string? music = null)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "pv-review-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(Path.GetTempPath(), "pv-check-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         Storage.PersistentDataPath = folder;
-        Log.ToConsole = false;
+        Engine.Log.ToConsole = false;
         // Stale results must not pass for a play's own: a play that never ends leaves these visible.
         GameSetting.perfect = GameSetting.great = GameSetting.good = GameSetting.bad = GameSetting.miss = -1;
         GameSetting.score = GameSetting.maxCombo = GameSetting.mashCount = -1;

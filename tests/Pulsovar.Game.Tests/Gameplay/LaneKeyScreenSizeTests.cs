@@ -2,10 +2,10 @@ using Pulsovar.Engine;
 using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Tests.Gameplay;
 
-namespace Pulsovar.Game.Tests.Review;
+namespace Pulsovar.Game.Tests.Gameplay;
 
 /// <summary>The lane keys at 60 frames a second on screens of several sizes.</summary>
-public class KeyboardReviewTests
+public class LaneKeyScreenSizeTests
 {
     [Theory]
     [InlineData(540, 960, 0)]

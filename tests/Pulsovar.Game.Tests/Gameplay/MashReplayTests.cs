@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pulsovar.Game.Tests.Review;
+namespace Pulsovar.Game.Tests.Gameplay;
 
 /// <summary>Mash notes through replays at 150 BPM (one beat 0.4 s = 24 frames at 60 frames a second).</summary>
 public class MashReplayTests
@@ -24,7 +24,7 @@ public class MashReplayTests
     [InlineData("1.2,0,L0,300,began;1.3,0,L7,300,moved", "perfect=0 great=0 good=0 bad=0 miss=2 score=0", 1)]
     public void Crossings_of_the_hit_position_count_and_landings_do_not(string touches, string expected, int mashCount)
     {
-        var outcome = ReplayRig.Check(ReplayRig.Chart(Mash, Beat150), touches);
+        var outcome = PlayHarness.Check(PlayHarness.TableChart(Mash, Beat150), touches);
         Assert.Equal(expected, outcome.Counts);
         Assert.Equal(mashCount, outcome.Value("mashCount"));
     }
@@ -32,7 +32,7 @@ public class MashReplayTests
     [Fact]
     public void One_sweep_across_two_mash_lanes_scores_on_each()
     {
-        var outcome = ReplayRig.Check(ReplayRig.Chart("96,192,1000,128,2,3000:0:0:0:0:;352,192,1000,128,2,3000:0:0:0:0:", Beat150),
+        var outcome = PlayHarness.Check(PlayHarness.TableChart("96,192,1000,128,2,3000:0:0:0:0:;352,192,1000,128,2,3000:0:0:0:0:", Beat150),
             "1.2,0,L1-0.02,300,began;1.3,0,L5+0.02,300,moved;1.4,0,L1-0.02,300,moved");
         Assert.Equal(4, outcome.Value("mashCount"));
     }
@@ -51,7 +51,7 @@ public class MashReplayTests
     public void A_mash_ends_with_its_head_judgement_unless_a_beat_passes_without_a_hit(string head, float firstHit, float gap, string expected)
     {
         var scrub = Scrub(firstHit, gap, 2.95f);
-        var outcome = ReplayRig.Check(ReplayRig.Chart(Mash, Beat150), head + ";" + scrub);
+        var outcome = PlayHarness.Check(PlayHarness.TableChart(Mash, Beat150), head + ";" + scrub);
         Assert.Equal(expected, outcome.Counts);
         // every crossing is counted, also those after a time-out
         Assert.Equal(scrub.Split(';').Length, outcome.Value("mashCount"));
@@ -63,7 +63,7 @@ public class MashReplayTests
         // sections at 0 ms (120), 500 ms (150) and 600 ms (100 BPM): the note at 1000 ms advances one section
         // only, so it rides the 150 BPM section and gaps of 0.45 s fail it
         const string chart = "[TimingPoints]\n0,500,4,2,0,60,1,0\n500,400,4,2,0,60,1,0\n600,600,4,2,0,60,1,0\n\n[HitObjects]\n" + Mash + "\n";
-        var outcome = ReplayRig.Check(chart, HeadAtTime + ";" + Scrub(1.44f, 0.45f, 2.95f));
+        var outcome = PlayHarness.Check(chart, HeadAtTime + ";" + Scrub(1.44f, 0.45f, 2.95f));
         Assert.Equal("perfect=1 great=0 good=0 bad=0 miss=1 score=500000", outcome.Counts);
     }
 

@@ -5,7 +5,7 @@ using Pulsovar.Game.Widgets;
 
 namespace Pulsovar.Game.Tests.Widgets;
 
-public class Audit2CounterTests
+public class CounterLayoutTests
 {
     private static readonly Sprite[] DigitSprites = Enumerable.Range(0, 10).Select(d => Sprite.Solid(d.ToString(), 1, 1, Color.White)).ToArray();
 

@@ -1,11 +1,12 @@
 using Pulsovar.Game.TestTools;
+using Pulsovar.Game.Tests.Gameplay;
 
-namespace Pulsovar.Game.Tests.Review;
+namespace Pulsovar.Game.Tests.TestTools;
 
 /// <summary>The touch replay format, "t,finger,x,y,phase", on one tap note at 1.00 s on lane 3.</summary>
-public class ReplayFormatReviewTests
+public class TouchReplayFormatTests
 {
-    private static readonly string OneTap = ReplayRig.Chart("224,192,1000,1,0,0:0:0:0:");
+    private static readonly string OneTap = PlayHarness.TableChart("224,192,1000,1,0,0:0:0:0:");
     private const string Hit = "perfect=1 great=0 good=0 bad=0 miss=0 score=1000000";
     private const string Missed = "perfect=0 great=0 good=0 bad=0 miss=1 score=0";
 
@@ -33,7 +34,7 @@ public class ReplayFormatReviewTests
     [InlineData("", Missed)]
     public void Replay_lines_are_read_and_played(string touches, string expected)
     {
-        var outcome = ReplayRig.Check(OneTap, touches);
+        var outcome = PlayHarness.Check(OneTap, touches);
         Assert.Equal(0, outcome.Code);
         Assert.Equal(expected, outcome.Counts);
     }
@@ -50,7 +51,7 @@ public class ReplayFormatReviewTests
     [InlineData("0.995,0,L3,high,began")]
     public void A_bad_replay_line_is_named_and_nothing_is_played(string line)
     {
-        var outcome = ReplayRig.Check(OneTap, "0.5,0,L1,300,began;" + line);
+        var outcome = PlayHarness.Check(OneTap, "0.5,0,L1,300,began;" + line);
         Assert.Equal(2, outcome.Code);
         Assert.Equal("", outcome.Result);
         Assert.Contains("touch line 2", outcome.Errors);
@@ -63,7 +64,7 @@ public class ReplayFormatReviewTests
     [InlineData(540, 960, "0.995,0,L3-0.05,300,began")]
     public void The_screen_size_sets_the_pixels_of_the_lanes(int width, int height, string touches)
     {
-        Assert.Equal(Hit, ReplayRig.Check(OneTap, touches, width: width, height: height).Counts);
+        Assert.Equal(Hit, PlayHarness.Check(OneTap, touches, width: width, height: height).Counts);
     }
 
     [Theory]
@@ -92,7 +93,7 @@ public class ReplayFormatReviewTests
     [InlineData("0.995,0,L3,300,began;0.995,0,L1,300,moved")]
     public void Every_event_of_a_finger_is_played_even_when_two_fall_in_one_frame(string touches)
     {
-        Assert.Equal(Hit, ReplayRig.Check(OneTap, touches).Counts);
+        Assert.Equal(Hit, PlayHarness.Check(OneTap, touches).Counts);
     }
 
     [Theory]
@@ -102,7 +103,7 @@ public class ReplayFormatReviewTests
     [InlineData("-1,0,L3,300,began")]
     public void Events_at_or_before_the_music_start_are_played_in_its_first_frame(string touches)
     {
-        var outcome = ReplayRig.Check(ReplayRig.Chart("224,192,50,1,0,0:0:0:0:"), touches);
+        var outcome = PlayHarness.Check(PlayHarness.TableChart("224,192,50,1,0,0:0:0:0:"), touches);
         Assert.Equal("perfect=0 great=1 good=0 bad=0 miss=0 score=500000", outcome.Counts);
     }
 }

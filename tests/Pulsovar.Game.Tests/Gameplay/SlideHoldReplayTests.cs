@@ -1,4 +1,4 @@
-namespace Pulsovar.Game.Tests.Review;
+namespace Pulsovar.Game.Tests.Gameplay;
 
 /// <summary>Outer-lane taps and hold notes through replays: slides judge them, a touch that begins does not.</summary>
 public class SlideHoldReplayTests
@@ -26,7 +26,7 @@ public class SlideHoldReplayTests
     [InlineData("224,192,1000,1,0,0:0:0:0:", "0.5,0,L5,300,began;0.995,0,L3,300,moved", "perfect=0 great=0 good=0 bad=0 miss=1 score=0")]
     public void Outer_lane_taps_are_judged_by_slides_only(string notes, string touches, string expected)
     {
-        Assert.Equal(expected, ReplayRig.Check(ReplayRig.Chart(notes), touches).Counts);
+        Assert.Equal(expected, PlayHarness.Check(PlayHarness.TableChart(notes), touches).Counts);
     }
 
     // lane 2, 1.00 s to 2.00 s
@@ -57,6 +57,6 @@ public class SlideHoldReplayTests
     [InlineData("480,192,1000,128,0,2000:0:0:0:0:", "0.9,0,L4,300,began;0.995,0,L7,300,moved;1.995,1,L7,300,began", "perfect=2 great=0 good=0 bad=0 miss=0 score=1000000")]
     public void Holds_take_a_slide_at_the_head_and_a_fresh_touch_at_the_end(string notes, string touches, string expected)
     {
-        Assert.Equal(expected, ReplayRig.Check(ReplayRig.Chart(notes), touches).Counts);
+        Assert.Equal(expected, PlayHarness.Check(PlayHarness.TableChart(notes), touches).Counts);
     }
 }

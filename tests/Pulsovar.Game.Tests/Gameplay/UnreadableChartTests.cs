@@ -1,10 +1,10 @@
 using Pulsovar.Game.Tests.Gameplay;
 using Pulsovar.Game.Gameplay;
 
-namespace Pulsovar.Game.Tests.Review;
+namespace Pulsovar.Game.Tests.Gameplay;
 
 /// <summary>Charts the reader cannot play: the check says so and exits 1, the play scene logs it and goes back.</summary>
-public class ChartInputReviewTests
+public class UnreadableChartTests
 {
     private const string Tempo = "[TimingPoints]\n0,500,4,2,0,60,1,0\n\n[HitObjects]\n";
 
@@ -27,7 +27,7 @@ public class ChartInputReviewTests
     [MemberData(nameof(Unreadable))]
     public void The_check_reports_an_unreadable_chart_and_plays_nothing(string name, string chart)
     {
-        var outcome = ReplayRig.Auto(chart);
+        var outcome = PlayHarness.Auto(chart);
         Assert.True(outcome.Code == 1, name);
         Assert.Equal("", outcome.Result);
         Assert.StartsWith("chart unreadable: ", outcome.Errors);
@@ -48,7 +48,7 @@ public class ChartInputReviewTests
     [Fact]
     public void A_chart_with_headers_and_no_notes_plays_through_to_nothing()
     {
-        var outcome = ReplayRig.Auto(Tempo);
+        var outcome = PlayHarness.Auto(Tempo);
         Assert.Equal(0, outcome.Code);
         Assert.Equal("perfect=0 great=0 good=0 bad=0 miss=0 score=0", outcome.Counts);
     }
@@ -61,14 +61,14 @@ public class ChartInputReviewTests
     [InlineData("left,192,1000,1,0,0:0:0:0:", "perfect=1 great=0 good=0 bad=0 miss=0 score=1000000")]
     public void Odd_but_readable_hit_objects_play(string hitObject, string expected)
     {
-        Assert.Equal(expected, ReplayRig.Auto(Tempo + hitObject + "\n").Counts);
+        Assert.Equal(expected, PlayHarness.Auto(Tempo + hitObject + "\n").Counts);
     }
 
     [Fact]
     public void A_note_absurdly_far_in_the_future_is_refused_with_a_message_not_a_crash()
     {
         // 1e30 ms: the check builds a silent clip as long as the chart, which cannot exist
-        var outcome = ReplayRig.Auto(Tempo + "96,192,1000,1,0,0:0:0:0:\n96,192,1e30,1,0,0:0:0:0:\n");
+        var outcome = PlayHarness.Auto(Tempo + "96,192,1000,1,0,0:0:0:0:\n96,192,1e30,1,0,0:0:0:0:\n");
         Assert.NotEqual(0, outcome.Code);
         Assert.NotEqual("", outcome.Errors.Trim());
     }

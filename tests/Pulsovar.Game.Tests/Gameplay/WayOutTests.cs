@@ -7,7 +7,7 @@ using Pulsovar.Game.Screens;
 namespace Pulsovar.Game.Tests.Gameplay;
 
 /// <summary>The ways out of a paused play, and the countdown path of the intro.</summary>
-public class Audit1WayOutTests
+public class WayOutTests
 {
     private const string OneTap = "96,192,1000,1,0,0:0:0:0:";
 

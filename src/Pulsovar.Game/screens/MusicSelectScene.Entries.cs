@@ -111,7 +111,7 @@ public static partial class MusicSelectScene
     // opens the seal's window.
     private static SealSystem BuildSeal(GameObject entry, GameObject content, MusicSelectSystem system)
     {
-        var cover = NeonUi.Panel(entry, "GlimtideHide", Vector2.Zero, EntrySize, new Color(0.05f, 0.03f, 0.12f, 0.94f));
+        var cover = NeonUi.Panel(entry, "GlimtideHide", Vector2.Zero, EntrySize, new Color(0.05f, 0.03f, 0.12f, 1f));
         system.glimtideHide = cover.GameObject;
         var seal = new GameObject("Seal", cover.GameObject).AddComponent<Image>();
         seal.sprite = Resources.LoadSprite("Sprites/UI/Seal");

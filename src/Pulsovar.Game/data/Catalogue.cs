@@ -18,20 +18,32 @@ public static class Catalogue
             Log.Write("catalogue missing: " + Resource);
             return new List<MusicInfomation>();
         }
+        return Parse(text);
+    }
+
+    /// <summary>
+    /// The entries of a catalogue text. An entry without a title is left out; one whose number has no slot in
+    /// the best-score table, or whose number an earlier entry has, is refused with a log line, since it would
+    /// have no best score of its own.
+    /// </summary>
+    public static List<MusicInfomation> Parse(string text)
+    {
         try
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("not an array");
             var songs = new List<MusicInfomation>();
             foreach (var entry in doc.RootElement.EnumerateArray())
-                if (JsonRecords.TryFromJson<MusicInfomation>(entry.GetRawText()) is { } song && song.title.Length > 0)
-                {
-                    // The number is the song's slot in the best-score table, which has no room beyond it.
-                    if (song.number is < 0 or >= HighScoreSystem.maxMusic)
-                        Log.Write("catalogue: song \"" + song.title + "\" refused, number " + song.number.ToString(CultureInfo.InvariantCulture) +
-                                  " is outside 0 to " + (HighScoreSystem.maxMusic - 1).ToString(CultureInfo.InvariantCulture));
-                    else songs.Add(song);
-                }
+            {
+                if (JsonRecords.TryFromJson<MusicInfomation>(entry.GetRawText()) is not { } song || song.title.Length == 0) continue;
+                var number = song.number.ToString(CultureInfo.InvariantCulture);
+                if (song.number is < 0 or >= HighScoreSystem.maxMusic)
+                    Log.Write("catalogue: song \"" + song.title + "\" refused, number " + number + " is outside 0 to " +
+                              (HighScoreSystem.maxMusic - 1).ToString(CultureInfo.InvariantCulture));
+                else if (songs.Find(s => s.number == song.number) is { } first)
+                    Log.Write("catalogue: song \"" + song.title + "\" refused, number " + number + " is already \"" + first.title + "\"");
+                else songs.Add(song);
+            }
             songs.Sort((a, b) => a.number.CompareTo(b.number));
             return songs;
         }

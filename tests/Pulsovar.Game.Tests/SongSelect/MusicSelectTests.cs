@@ -97,6 +97,35 @@ public class MusicSelectTests
         Assert.Equal(tempo, rig.Ring(0).bpmText!.text);
     }
 
+    // The player's locale decides the title order: the game sets no culture of its own.
+    [Theory]
+    [InlineData("de-DE", new[] { "Ängel", "apple", "Banana", "Zebra" })]
+    [InlineData("sv-SE", new[] { "apple", "Banana", "Zebra", "Ängel" })]
+    public void TitleOrderFollowsThePlayersLocale(string culture, string[] expected)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            using var rig = Rig(SongSelectRig.Songs(("Zebra", 1, 1, 1), ("apple", 1, 1, 1), ("Ängel", 1, 1, 1), ("Banana", 1, 1, 1)));
+            Assert.Equal(expected, rig.Order());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void SongWithoutMusicOrArtworkFillsThePanelAndStaysSilent()
+    {
+        using var rig = Rig();
+        rig.Host.RunFrames(3);
+        Assert.Equal("Delta", rig.Title.text);
+        Assert.False(rig.System.PreviewLoading);
+        Assert.False(rig.System.audioSource!.isPlaying);
+    }
+
     [Fact]
     public void DifficultySwitchChangesEveryEntrysStripsWithinOneFrame()
     {

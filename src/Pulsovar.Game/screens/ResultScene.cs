@@ -3,6 +3,7 @@ using Pulsovar.Engine;
 using Pulsovar.Engine.UI;
 using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
+using Pulsovar.Game.Online;
 using Pulsovar.Game.Widgets;
 
 namespace Pulsovar.Game.Screens;
@@ -61,8 +62,12 @@ public static partial class ResultScene
         BuildTiming(canvas, outcome?.Timing ?? default, go, leaving);
         var songs = ScreenKit.Button(canvas, "MusicSelectButton", new Vector2(-160, -545), new Vector2(300, 110), "<b>SONG SELECT</b>", NeonUi.Cyan, back, leaving, result.GoMusicSelect);
         var retry = ScreenKit.Button(canvas, "RetryButton", new Vector2(160, -545), new Vector2(300, 110), "<b>RETRY</b>", NeonUi.Magenta, go, leaving, result.Retry);
-        // Enter plays again, Escape goes back to the songs.
-        ScreenKit.Keys(canvas, [songs, retry], songs).selected = 1;
+        // The screen as it is, with the hashtag, through the share dialog.
+        var share = canvas.AddComponent<ShareTwitterSystem>();
+        var shareButton = ScreenKit.Button(canvas, "ShareButton", new Vector2(275, 615), new Vector2(170, 70), "SHARE", NeonUi.Cyan, go, leaving, share.Share);
+        var dialog = ShareSheet.Build();
+        // Enter plays again, Escape goes back to the songs; neither while the share dialog is open.
+        ScreenKit.Keys(canvas, [songs, retry, shareButton], songs, dialog.GameObject).selected = 1;
         ScreenKit.CoverImage(canvas, videos.Out);
     }
 

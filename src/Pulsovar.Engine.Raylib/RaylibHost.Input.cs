@@ -19,6 +19,9 @@ public sealed partial class RaylibHost
     /// <summary>Longest sleep between two reads of the window's events while waiting for the next frame.</summary>
     public const double PollInterval = 0.0005;
 
+    // The end of the wait that is spun rather than slept.
+    private const double SpinSeconds = 0.001;
+
     // More changes than this between two frames are not a player's; the rest are dropped.
     private const int MaxStampedPerFrame = 256;
 
@@ -80,14 +83,22 @@ public sealed partial class RaylibHost
             var deadline = frameStart + (long)(framePeriod * Stopwatch.Frequency);
             while (true)
             {
-                RL.PollInputEvents();
-                SampleInput();
+                PollInput();
                 var left = (deadline - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
                 if (left <= 0) break;
-                RL.WaitTime(Math.Min(left, PollInterval));
+                // Sleeps for most of the wait; the last stretch is spun, so a late wake-up never delays the frame.
+                if (left > SpinSeconds) RL.WaitTime(Math.Min(left - SpinSeconds, PollInterval));
+                else Thread.SpinWait(200);
             }
         }
         frameStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Reads the window's events now and stamps what changed.</summary>
+    private void PollInput()
+    {
+        RL.PollInputEvents();
+        SampleInput();
     }
 
     private bool TakeFullscreenToggle()

@@ -106,6 +106,8 @@ public sealed partial class RaylibHost : IRawInput
                 frames++;
                 var last = options.FrameLimit is { } limit && frames >= limit;
                 if (last && options.ScreenshotPath != null) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
+                // A read between the frame's steps and its drawing shortens the longest stretch without one.
+                if (!options.Unpaced) PollInput();
                 var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 DrawFrame();
                 SampleInput();

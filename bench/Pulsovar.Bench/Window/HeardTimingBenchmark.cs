@@ -196,19 +196,26 @@ public sealed class HeardTimingBenchmark : IBenchmark
         return null;
     }
 
-    // The driver: waits until two clicks a period apart have been heard, then presses each later note at its offset
-    // from where its click will be heard (the last heard click plus whole periods).
+    // The driver: after each click it hears, presses the next note at that note's offset from where its click
+    // will be heard (one period later). When the output stalls no click comes and no press is made; the
+    // presses go on with the clicks.
     private static void Press(SinkMonitor monitor, XTestKeyboard keys, double[] offsets, double[] presses)
     {
-        var deadline = SinkMonitor.Now + 60;
-        List<(int Note, double Heard)> clicks;
-        while ((clicks = Identified(monitor.Onsets())).Count == 0 && SinkMonitor.Now < deadline) Thread.Sleep(5);
-        if (clicks.Count == 0) return;
-        // The clock holds still until the song is first heard: the first notes may pass unnamed.
-        for (var k = Math.Max(Lead, clicks[0].Note + 1); k < Lead + offsets.Length; k++)
+        var end = Lead + offsets.Length;
+        var lastNote = -1;
+        var quiet = SinkMonitor.Now;
+        while (lastNote < end - 1 && SinkMonitor.Now - quiet < 60)
         {
-            var heard = LatestClick(Identified(monitor.Onsets()), k);
-            var target = heard + offsets[k - Lead];
+            Thread.Sleep(2);
+            var clicks = Identified(monitor.Onsets());
+            if (clicks.Count == 0 || clicks[^1].Note <= lastNote) continue;
+            var (j, heard) = clicks[^1];
+            lastNote = j;
+            quiet = SinkMonitor.Now;
+            var k = j + 1;
+            if (k < Lead || k >= end) continue;
+            var target = heard + Period + offsets[k - Lead];
+            if (target < SinkMonitor.Now + 0.005) continue;
             SleepUntil(target);
             var at = keys.Send(KeyD, true);
             presses[k] = at;
@@ -228,14 +235,6 @@ public sealed class HeardTimingBenchmark : IBenchmark
             if (k >= 0 && Math.Abs(music - NoteTime(k)) < 0.1) list.Add((k, heard));
         }
         return list;
-    }
-
-    // Where click k will be heard: the latest click heard so far, plus whole periods.
-    private static double LatestClick(List<(int Note, double Heard)> clicks, int k)
-    {
-        for (var i = clicks.Count - 1; i >= 0; i--)
-            if (clicks[i].Note <= k) return clicks[i].Heard + (k - clicks[i].Note) * Period;
-        return double.NaN;
     }
 
     private static void SleepUntil(double t)

@@ -36,7 +36,7 @@ public sealed class SinkMonitor : IDisposable
             UseShellExecute = false,
         };
         if (start.FileName.EndsWith("chrt")) foreach (var a in new[] { "-f", "40", "parec" }) start.ArgumentList.Add(a);
-        foreach (var a in new[] { "--device=" + monitorSource, "--format=float32le", "--rate=48000", "--channels=1", "--latency-msec=2", "--raw" })
+        foreach (var a in new[] { "--device=" + monitorSource, "--format=float32le", "--rate=48000", "--channels=1", "--latency-msec=1", "--raw" })
             start.ArgumentList.Add(a);
         parec = Process.Start(start) ?? throw new InvalidOperationException("parec did not start");
         reader = new Thread(Read) { IsBackground = true, Priority = ThreadPriority.Highest, Name = "sink monitor" };

@@ -11,8 +11,8 @@ namespace Pulsovar.Engine.Raylib.Audio;
 /// Only the stream is used: raylib's music calls cannot freeze time and report positions in coarse steps.
 ///
 /// The heard position: every callback tells how many frames had been handed over by then; those
-/// reports, averaged by a <see cref="PlayheadEstimator"/>, give the frames consumed at any moment, and the
-/// frames still queued in the device (about two callbacks' worth) are taken off as the output latency.
+/// reports, averaged by a <see cref="PlayheadEstimator"/>, give the frames handed over at any moment, and the
+/// frames still queued between the callback and the listener are taken off as the output latency.
 ///
 /// Without a sound server raylib's device does not start; the engine then runs silently on the clock.
 /// </summary>
@@ -21,8 +21,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Callbacks closer together than this are one burst of the same device period.</summary>
     private const double BurstSeconds = 0.001;
 
-    /// <summary>Device periods assumed queued between the callback and the speaker.</summary>
-    private const double QueuedPeriods = 2;
+    /// <summary>
+    /// Device periods queued between the callback and the listener. A device asks for the next block when
+    /// what it still holds runs low, so at a callback a little less than one period is left to play: 0.8
+    /// periods as heard on a PulseAudio sink, measured by bench/heard-timing.sh (two periods, assumed
+    /// before, put the music clock 22 ms behind the sound).
+    /// </summary>
+    private const double QueuedPeriods = 1;
 
     /// <summary>A starting device asks for several periods at once to fill its buffers; those callbacks say nothing about the rate.</summary>
     private const double StartBurstSeconds = 0.5;

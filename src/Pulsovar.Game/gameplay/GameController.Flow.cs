@@ -32,6 +32,12 @@ public sealed partial class GameController
             GoMenu();
             return;
         }
+        // A watched replay is no play of the player's: no result, no points, no record; back to the songs.
+        if (Request.Replay != null)
+        {
+            ReturnSelectMusic();
+            return;
+        }
         GameSetting.perfect = perfect;
         GameSetting.great = great;
         GameSetting.good = good;
@@ -41,7 +47,7 @@ public sealed partial class GameController
         GameSetting.maxCombo = mostCombo;
         GameSetting.mashCount = mashCount;
         // The result screen's retry plays the same request again; the hits' timing goes with it.
-        Leave(ResultScene, restoreListener: false, JingleEnd, new PlayOutcome(Request.Again(), hitErrors.Summary()));
+        Leave(ResultScene, restoreListener: false, JingleEnd, new PlayOutcome(Request.Again(), hitErrors.Summary(), recorder is { EventCount: > 0 } r ? r.Text : null));
         PlayFinished?.Invoke(this);
     }
 

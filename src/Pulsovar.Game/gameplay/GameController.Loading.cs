@@ -52,7 +52,8 @@ public sealed partial class GameController
         Log.Write("long:" + (longNotesNum + mashNotesNum).ToString(CultureInfo.InvariantCulture));
         Log.Write("max:" + maxCombo.ToString(CultureInfo.InvariantCulture));
         RefreshHitPosScreen();
-        AttachKeyboard();
+        // Watching a replay, the keys are not the player's play.
+        if (Request.Replay == null) AttachKeyboard();
         BeginIntro();
     }
 

@@ -32,6 +32,8 @@ public sealed partial class GameController : Component
     public readonly HitErrorLog hitErrors = new();
     /// <summary>The hit sounds, when the play has them.</summary>
     public HitSounds? hitSounds;
+    /// <summary>Writes down the player's touches, when the play keeps them as a replay.</summary>
+    public TouchRecorder? recorder;
     public float nowBpm;
     public int combo;
     public int score;

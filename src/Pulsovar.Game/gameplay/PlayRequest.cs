@@ -19,6 +19,7 @@ public sealed record PlayRequest
     private bool chartRead;
     private bool chartMissing;
     private string chartProblem = "";
+    private string chartHash = "";
 
     /// <summary>The song's title: key of its resources and ranking records.</summary>
     public string Title { get; init; } = "";
@@ -60,6 +61,22 @@ public sealed record PlayRequest
 
     /// <summary>Shows the touch debug text and the frame rate.</summary>
     public bool ShowDebugText { get; init; }
+
+    /// <summary>Touches to play back in place of the player's (watching a replay): live keys are not read.</summary>
+    public IReadOnlyList<TouchEvent>? Replay { get; init; }
+
+    /// <summary>Whether the player's input is kept as a replay in the data folder when the play reaches its result.</summary>
+    public bool KeepReplay { get; init; } = true;
+
+    /// <summary>SHA-256 of the chart's text as lowercase hex (empty when there is no chart): replays name the chart they were played on.</summary>
+    public string ChartHash
+    {
+        get
+        {
+            ReadChart();
+            return chartHash;
+        }
+    }
 
     /// <summary>The chart, read and parsed at the first call and kept; null when missing or unreadable.</summary>
     public ChartData? Chart
@@ -149,6 +166,7 @@ public sealed record PlayRequest
             chartMissing = true;
             return;
         }
+        chartHash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)));
         chart = ChartReader.Parse(text, TimingOffset, out chartProblem);
     }
 }

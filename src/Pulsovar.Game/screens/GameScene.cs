@@ -81,6 +81,8 @@ public static partial class GameScene
         if (!request.SkipVideos) BuildVideos(ctx, controller);
         BuildCountDown(controller, song, hud);
 
+        BuildReplay(controller, request, hud);
+
         if (request.Music == null) ctx.AddBackgroundWork(MusicClips.Preload(request.MusicResource));
         return controller;
     }

@@ -27,4 +27,17 @@ public static partial class ResultScene
         }
         summary.apply = apply;
     }
+
+    // The play's touches played back in the play scene; only when the play recorded any.
+    private static Button? BuildReplayButton(GameObject canvas, ResultSystem result, AudioSource sound, Func<bool> leaving)
+    {
+        if (result.replayRequest == null) return null;
+        var watch = ScreenKit.Button(canvas, "WatchReplayButton", new Vector2(255, 372), new Vector2(200, 48), "", NeonUi.Magenta, sound, leaving, result.WatchReplay);
+        if (watch.GameObject.GetComponentInChildren<Text>() is { } caption)
+        {
+            caption.text = "WATCH REPLAY";
+            caption.fontSize = 22;
+        }
+        return watch;
+    }
 }

@@ -30,6 +30,7 @@ public static partial class ResultScene
         var result = canvas.AddComponent<ResultSystem>();
         var outcome = ctx.Argument as PlayOutcome;
         result.retryRequest = outcome?.Retry ?? ctx.Argument as PlayRequest;
+        result.replayRequest = outcome?.WatchReplay();
         (result.videoOutShort, result.videoInShort, result.videoInLong) = (videos.Out, videos.InShort, videos.InLong);
         BuildVoices(canvas, result);
 
@@ -60,6 +61,7 @@ public static partial class ResultScene
         var back = ScreenKit.Sound(canvas, "ButtonBack", ClipBank.ButtonBack);
         Func<bool> leaving = () => result.Leaving;
         BuildTiming(canvas, outcome?.Timing ?? default, go, leaving);
+        var watch = BuildReplayButton(canvas, result, go, leaving);
         var songs = ScreenKit.Button(canvas, "MusicSelectButton", new Vector2(-160, -545), new Vector2(300, 110), "<b>SONG SELECT</b>", NeonUi.Cyan, back, leaving, result.GoMusicSelect);
         var retry = ScreenKit.Button(canvas, "RetryButton", new Vector2(160, -545), new Vector2(300, 110), "<b>RETRY</b>", NeonUi.Magenta, go, leaving, result.Retry);
         // The screen as it is, with the hashtag, through the share dialog.
@@ -67,7 +69,7 @@ public static partial class ResultScene
         var shareButton = ScreenKit.Button(canvas, "ShareButton", new Vector2(275, 615), new Vector2(170, 70), "SHARE", NeonUi.Cyan, go, leaving, share.Share);
         var dialog = ShareSheet.Build();
         // Enter plays again, Escape goes back to the songs; neither while the share dialog is open.
-        ScreenKit.Keys(canvas, [songs, retry, shareButton], songs, dialog.GameObject).selected = 1;
+        ScreenKit.Keys(canvas, [songs, retry, shareButton, watch], songs, dialog.GameObject).selected = 1;
         ScreenKit.CoverImage(canvas, videos.Out);
     }
 

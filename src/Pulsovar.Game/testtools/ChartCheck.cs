@@ -68,17 +68,25 @@ public static class ChartCheck
         if (!options.Auto && options.Touches == null)
             return Fail(errors, "a chart check needs --auto or --touches FILE");
 
-        var request = Prepare(options, null, errors, out var code);
-        if (request == null) return code;
-
         List<TouchEvent>? replay = null;
+        string? replayChart = null;
+        SaveData? played = null;
         if (options.Touches != null)
         {
             var touchText = ReadChartFile(options.Touches, errors, out _);
             if (touchText == null) return 2;
             try { replay = TouchReplaySource.Parse(touchText); }
             catch (FormatException e) { return Fail(errors, e.Message); }
+            // A kept replay names the offset and speed it was played with: they apply unless the options give others.
+            var (offset, speed, chart) = ReplayFiles.ReadHeader(touchText);
+            if (offset != null || speed != null) played = new SaveData { timingOffset = offset ?? 0f, highSpeed = speed ?? 1f };
+            replayChart = chart;
         }
+
+        var request = Prepare(options, played, errors, out var code);
+        if (request == null) return code;
+        if (replayChart != null && replayChart != request.ChartHash)
+            errors.WriteLine("warning: the replay was played on another version of this chart");
 
         // A play that stopped short (its scene left for song select, the song standing still, memory running
         // out) has no result to report: handing on its zeros would read as a played chart.
@@ -144,6 +152,8 @@ public static class ChartCheck
             HighSpeed = options.Speed ?? request.HighSpeed,
             ShowDebugText = options.Debug,
             Auto = options.Auto,
+            // A chart check keeps a replay only when asked for one (--record).
+            KeepReplay = false,
         };
 
         var chart = request.Chart;

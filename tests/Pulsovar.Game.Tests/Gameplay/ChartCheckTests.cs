@@ -1,3 +1,4 @@
+using Pulsovar.Game.Gameplay;
 using Pulsovar.Engine;
 using Pulsovar.Game.TestTools;
 

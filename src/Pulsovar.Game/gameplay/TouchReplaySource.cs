@@ -1,8 +1,7 @@
 using System.Globalization;
 using Pulsovar.Engine;
-using Pulsovar.Game.Gameplay;
 
-namespace Pulsovar.Game.TestTools;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>
 /// Touches replayed from text, one event a line: "t,finger,x,y,phase". x is pixels, or "L3" for the x of

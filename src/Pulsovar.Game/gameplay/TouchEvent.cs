@@ -1,6 +1,6 @@
 using Pulsovar.Engine;
 
-namespace Pulsovar.Game.TestTools;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>
 /// One replayed touch event: applied in the first frame whose music time reaches <see cref="Time"/>. A

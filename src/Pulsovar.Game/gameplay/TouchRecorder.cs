@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Pulsovar.Engine;
-using Pulsovar.Game.Gameplay;
 
-namespace Pulsovar.Game.TestTools;
+namespace Pulsovar.Game.Gameplay;
 
 /// <summary>
 /// Writes down the touches a play judges, from the moment its music starts, in the replay format that

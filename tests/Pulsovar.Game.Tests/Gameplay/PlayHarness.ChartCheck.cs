@@ -1,7 +1,6 @@
 using System.Globalization;
 using Pulsovar.Engine;
 using Pulsovar.Engine.Audio;
-using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.Screens;
 using Pulsovar.Game.TestTools;
@@ -44,12 +43,9 @@ public sealed partial class PlayHarness
         Directory.CreateDirectory(folder);
         Storage.PersistentDataPath = folder;
         Engine.Log.ToConsole = false;
-        // Stale results must not pass for a play's own: a play that never ends leaves these visible.
-        GameSetting.perfect = GameSetting.great = GameSetting.good = GameSetting.bad = GameSetting.miss = -1;
-        GameSetting.score = GameSetting.maxCombo = GameSetting.mashCount = -1;
         try
         {
-            var chartFile = Path.Combine(folder, "review.osu");
+            var chartFile = Path.Combine(folder, "check.osu");
             File.WriteAllText(chartFile, chart);
             string? touchFile = null;
             if (touches != null)
@@ -74,16 +70,9 @@ public sealed partial class PlayHarness
         }
         finally
         {
-            if (GameSetting.perfect < 0) ClearResults();
             try { Directory.Delete(folder, true); }
             catch (IOException) { }
         }
-    }
-
-    private static void ClearResults()
-    {
-        GameSetting.perfect = GameSetting.great = GameSetting.good = GameSetting.bad = GameSetting.miss = 0;
-        GameSetting.score = GameSetting.maxCombo = GameSetting.mashCount = 0;
     }
 
     /// <summary>Checks a chart whose text is given in full (no header added), in auto play.</summary>

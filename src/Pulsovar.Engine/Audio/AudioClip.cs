@@ -126,7 +126,7 @@ public sealed class AudioClip
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Write($"audio: \"{name}\" is not a readable WAV or OGG file: {e.Message}");
+            Log.Write($"audio: \"{name}\" is not a readable WAV, OGG or MP3 file: {e.Message}");
             return null;
         }
     }

@@ -22,6 +22,7 @@ internal static class AudioDecoder
             if (stream.CanSeek) { stream.Position = start; return OggReader.Decode(stream); }
             return OggReader.Decode(new MemoryStream(Prefixed(stream, head)));
         }
+        if (Mp3Reader.LooksLikeMp3(head)) return Mp3Reader.Decode(new MemoryStream(Prefixed(stream, head)));
         throw new InvalidDataException("unknown audio format");
     }
 

@@ -90,6 +90,43 @@ public class ClipDecodingTests
         Assert.Equal(samples[2001], samples[2000]);
     }
 
+    [Fact]
+    public void Mp3FixtureDecodesToItsToneThroughTheManagedDecoder()
+    {
+        // Made with lame from a 1 s, 440 Hz tone; the encoder adds its delay and pads the last frame.
+        var clip = AudioClip.Load(Fixtures.PathOf("tone-1s-44k-mono.mp3"));
+        Assert.NotNull(clip);
+        Assert.InRange(clip.LengthSeconds, 1.0, 1.1);
+        var samples = clip.Samples;
+        var peak = 0f;
+        // Rises through a band about zero, so the codec's noise at the crossings counts once.
+        var crossings = 0;
+        var low = false;
+        for (var i = 0; i < clip.Frames; i++)
+        {
+            var v = samples[2 * i];
+            peak = Math.Max(peak, Math.Abs(v));
+            if (v < -0.1f) low = true;
+            else if (v > 0.1f && low)
+            {
+                crossings++;
+                low = false;
+            }
+        }
+        Assert.InRange(peak, 0.3f, 0.45f);
+        Assert.True(crossings is >= 430 and <= 450, $"{crossings} crossings in {clip.LengthSeconds} s");
+        Assert.Equal(samples[2001], samples[2000]);
+    }
+
+    [Fact]
+    public void AFileThatOnlyLooksLikeMp3IsRefusedWithALogLine()
+    {
+        using var log = new LogCapture();
+        Assert.Null(AudioClip.FromBytes([0xFF, 0xFB, 0x00, 0x00, 1, 2, 3, 4, 5], "noise"));
+        Assert.Null(AudioClip.FromBytes("ID3\u0004garbage"u8.ToArray(), "tag only"));
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("audio: ", StringComparison.Ordinal)));
+    }
+
     // A file is decoded in the background after its header: its length is known at once, and what it
     // decodes to is exactly what decoding the whole file first gives.
     [Theory]

@@ -32,6 +32,7 @@ public sealed class GameApp(AppOptions options)
         }
         finally
         {
+            firstFrameNote?.Wait(TimeSpan.FromSeconds(1));
             Log.CloseFile();
         }
     }
@@ -104,10 +105,17 @@ public sealed class GameApp(AppOptions options)
     }
 
     // How long the player waited for the first screen: from the process's start to the end of its first frame.
+    private static Task? firstFrameNote;
+
+    // Reading the process's start time takes milliseconds, so it is read beside the game, not in its frame.
     private static void NoteFirstFrame()
     {
-        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Log.Write("first frame done " + since.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start");
+        var done = DateTime.Now;
+        firstFrameNote = Task.Run(() =>
+        {
+            var since = done - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Write("first frame done " + since.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start");
+        });
     }
 
     private int RunWindow(object? play)

@@ -55,9 +55,15 @@ public sealed class PlayDrawBenchmark : IBenchmark
         int gen2AtStart = 0, gen2AtEnd = 0;
         var frame = 0;
         host.WindowOpened += () => runtime.Scenes.LoadScene(GameScene.Name, play with { SkipVideos = true });
+        var traceFrames = AllocationTypes.Wanted;
+        long countingBytes = 0;
+        long lastAllocated = 0;
         host.FrameStarting += _ =>
         {
             starts[frame] = Stopwatch.GetTimestamp();
+            if (traceFrames && frame > Warm && frame % 500 != 1 && GC.GetAllocatedBytesForCurrentThread() - lastAllocated is > 0 and var grew)
+                Console.WriteLine($"  frame {frame - 1}: {grew} bytes");
+            lastAllocated = GC.GetAllocatedBytesForCurrentThread();
             if (frame == Warm)
             {
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -70,7 +76,10 @@ public sealed class PlayDrawBenchmark : IBenchmark
             }
             else if (frame > Warm && frame % 500 == 0)
             {
+                // The count is the benchmark's, not the game's: what it allocates is left out.
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 inView.Add(CountNotesInView(runtime));
+                countingBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             frame++;
         };
@@ -81,7 +90,7 @@ public sealed class PlayDrawBenchmark : IBenchmark
             .Select(f => (starts[f + 1] - starts[f]) * 1000.0 / Stopwatch.Frequency).Order().ToArray();
         var p50 = times[times.Length / 2];
         var p99 = times[(int)(times.Length * 0.99)];
-        var allocated = allocatedAtEnd - allocatedAtStart;
+        var allocated = allocatedAtEnd - allocatedAtStart - countingBytes;
         var gen2 = gen2AtEnd - gen2AtStart;
         Console.WriteLine($"play scene in the window, {notes} notes at {density} a second, about {inView.Average():F0} notes in view (min {inView.Min()}, max {inView.Max()}), " +
                           $"font {Path.GetFileName(font)}: whole frame p50 {p50:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms over {times.Length} frames (target p99 <= 8 ms)");

@@ -73,6 +73,8 @@ public sealed class RingScrollSystem : Component
         selectedFrame?.SetActive(true);
         selected = true;
         moveOK = false;
+        // A list still gliding from the player's last drag would pull against the centring.
+        GameObject.Parent?.Parent?.GetComponent<ScrollRect>()?.StopMovement();
         Link();
         if (system == null) return;
         system.selectedMusicInfomation = info;

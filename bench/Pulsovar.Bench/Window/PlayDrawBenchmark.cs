@@ -52,7 +52,7 @@ public sealed class PlayDrawBenchmark : IBenchmark
         var starts = new long[Warm + Counted + 1];
         var inView = new List<int>();
         long allocatedAtStart = 0, allocatedAtEnd = 0;
-        int gen2AtStart = 0, gen2AtEnd = 0;
+        int gen2AtStart = 0, gen2AtEnd = 0, gen0AtStart = 0, gen0AtEnd = 0;
         var frame = 0;
         host.WindowOpened += () => runtime.Scenes.LoadScene(GameScene.Name, play with { SkipVideos = true });
         var traceFrames = AllocationTypes.Wanted;
@@ -68,11 +68,13 @@ public sealed class PlayDrawBenchmark : IBenchmark
             {
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 gen2AtStart = GC.CollectionCount(2);
+                gen0AtStart = GC.CollectionCount(0);
             }
             if (frame == Warm + Counted)
             {
                 allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
                 gen2AtEnd = GC.CollectionCount(2);
+                gen0AtEnd = GC.CollectionCount(0);
             }
             else if (frame > Warm && frame % 500 == 0)
             {
@@ -94,7 +96,7 @@ public sealed class PlayDrawBenchmark : IBenchmark
         var gen2 = gen2AtEnd - gen2AtStart;
         Console.WriteLine($"play scene in the window, {notes} notes at {density} a second, about {inView.Average():F0} notes in view (min {inView.Min()}, max {inView.Max()}), " +
                           $"font {Path.GetFileName(font)}: whole frame p50 {p50:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms over {times.Length} frames (target p99 <= 8 ms)");
-        Console.WriteLine($"allocated on the frame thread over those frames: {allocated} bytes ({allocated / (double)Counted:F1} a frame); gen-2 collections: {gen2} (target 0 and 0)");
+        Console.WriteLine($"allocated on the frame thread over those frames: {allocated} bytes ({allocated / (double)Counted:F1} a frame); gen-2 collections: {gen2} (target 0 and 0); collections of any generation, by any thread: {gen0AtEnd - gen0AtStart}");
         return p99 <= 8 && allocated == 0 && gen2 == 0 ? 0 : 1;
     }
 

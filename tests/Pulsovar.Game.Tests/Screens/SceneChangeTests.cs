@@ -235,4 +235,18 @@ public sealed class SceneChangeTests : IDisposable
         rig.Host.RunFrames(10);
         Assert.False(obj.ActiveSelf);
     }
+
+    [Fact]
+    public void The_menu_opens_the_tutorial_with_its_first_panel_and_the_tutorial_chart()
+    {
+        OpenMenu();
+        rig.WaitUncovered();
+        rig.Tap("TutorialButton");
+        rig.RunUntilScene(TutorialScene.Name);
+        rig.Host.RunFrame();
+        var tutorial = rig.Find<TutorialSystem>();
+        Assert.True(tutorial.tutorial1!.ActiveSelf);
+        Assert.All(new[] { tutorial.tutorial2, tutorial.tutorial3, tutorial.tutorial4, tutorial.tutorial5 }, p => Assert.False(p!.ActiveSelf));
+        Assert.Same(rig.Find<GameController>().GameObject.GetComponent<AudioSource>(), tutorial.audioSource);
+    }
 }

@@ -128,4 +128,17 @@ public sealed class TitleTests : IDisposable
         Assert.Equal("", GameSetting.data.userId);
         Assert.Contains("\"firstUse\":true", File.ReadAllText(Path.Combine(rig.Folder, "savedata.json")));
     }
+
+    [Fact]
+    public void An_empty_name_is_accepted_and_registered()
+    {
+        var title = OpenTitle();
+        WaitForPrompt(title);
+        rig.Press(Key.Space);
+        title.inputField!.SetTextWithoutNotify("");
+        rig.Tap("Decide");
+        rig.RunUntilScene(MenuScene.Name);
+        Assert.Equal("", GameSetting.data!.playerName);
+        Assert.Contains("\"playerName\":\"\"", File.ReadAllText(Path.Combine(rig.Folder, "savedata.json")));
+    }
 }

@@ -129,8 +129,9 @@ public sealed class RingScrollSystem : Component
     // A finger put on the screen, or the mouse wheel turned, hands the list back to the player.
     private static bool TouchBegan()
     {
-        foreach (var touch in Input.touches)
-            if (touch.phase == TouchPhase.Began) return true;
+        var touches = Input.touches;
+        for (var i = 0; i < touches.Count; i++)
+            if (touches[i].phase == TouchPhase.Began) return true;
         return Input.mouseScrollDelta.Y != 0;
     }
 }

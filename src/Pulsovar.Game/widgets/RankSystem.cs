@@ -41,7 +41,9 @@ public sealed class RankSystem : Component
     /// <summary>Hides every direct child of this object.</summary>
     public void EnableChildlen()
     {
-        foreach (var child in GameObject.Children) child.SetActive(false);
+        // Called every frame by the song list's entries: an index loop allocates no enumerator.
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SetActive(false);
     }
 
     /// <summary>

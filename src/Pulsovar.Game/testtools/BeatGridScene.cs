@@ -20,7 +20,7 @@ public static class BeatGridScene
     {
         Application.vSyncCount = 0;
         Application.targetFrameRate = 60;
-        LanePlayerScene.Stage(BeatGridRules.Lanes, LaneWidth);
+        LanePlayerScene.Stage(BeatGridRules.Lanes, LaneWidth, -BeatGridRules.Lanes * LaneWidth / 2f);
         var playerObject = new GameObject("NotesSystem");
         var song = playerObject.AddComponent<AudioSource>();
         song.outputAudioMixerGroup = AudioEngine.Current.Mixer.FindGroup("BGM");

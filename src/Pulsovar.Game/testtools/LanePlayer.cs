@@ -73,7 +73,7 @@ public abstract class LanePlayer<TNote> : Component where TNote : LanePlayerNote
     {
         count = 0;
         main = Camera.main;
-        screanWidth = Screen.width;
+        screanWidth = PlayAreaCamera.Current.Width;
         audioSource = GetComponent<AudioSource>();
         var clip = music != null ? music.GetAwaiter().GetResult() : MusicClips.Load("Music/" + Title);
         if (clip != null) StartMusic(clip);
@@ -85,7 +85,7 @@ public abstract class LanePlayer<TNote> : Component where TNote : LanePlayerNote
             StartMusic(AudioClip.Silent(seconds, "silence"));
         }
         CreatNotes();
-        keys = new KeyboardLaneTouchSource((lane, input) => LaneTouchPoint(lane, input.ScreenWidth));
+        keys = new KeyboardLaneTouchSource((lane, _) => LaneWindowPoint(lane));
         GameRuntime.Current.Input.AddSource(keys);
     }
 
@@ -165,11 +165,23 @@ public abstract class LanePlayer<TNote> : Component where TNote : LanePlayerNote
         return last;
     }
 
+    /// <summary>
+    /// The two left-edge points on the screen. Screen positions, touches and the width are those of the
+    /// play's part of the window, which is the whole window on a portrait screen.
+    /// </summary>
     protected void RefreshEdgePoints()
     {
+        screanWidth = PlayAreaCamera.Current.Width;
         if (main == null) return;
-        if (leftTopPos != null) leftTopPosVec = main.WorldToScreenPoint(leftTopPos.Position);
-        if (leftBottomPos != null) leftBottomPosVec = main.WorldToScreenPoint(leftBottomPos.Position);
+        if (leftTopPos != null) leftTopPosVec = PlayAreaCamera.ToAreaPixels(main, leftTopPos.Position);
+        if (leftBottomPos != null) leftBottomPosVec = PlayAreaCamera.ToAreaPixels(main, leftBottomPos.Position);
+    }
+
+    /// <summary>The frame's touches, measured from the play area's corner.</summary>
+    protected static IEnumerable<Touch> AreaTouches()
+    {
+        var area = PlayAreaCamera.Current;
+        foreach (var t in Input.touches) yield return area.Translate(t);
     }
 
     /// <summary>Whether the lane coordinate <paramref name="touchPos"/> lies on the note's lane.</summary>
@@ -255,14 +267,21 @@ public abstract class LanePlayer<TNote> : Component where TNote : LanePlayerNote
     }
 
     /// <summary>
-    /// Where a lane key lands: on the hit line's screen height, at the centre of the lane's zone by this
+    /// Where a lane key lands (in play area pixels): on the hit line's screen height, at the centre of the lane's zone by this
     /// player's own lane rule, so a key always reaches its lane whatever the shape of the window;
     /// <paramref name="across"/> moves the point by that much of the lane coordinate.
     /// </summary>
+    public Vector2 LaneWindowPoint(int lane, float across = 0f)
+    {
+        var area = PlayAreaCamera.Current;
+        return LaneTouchPoint(lane, area.Width, across) + new Vector2(area.Left, area.Bottom);
+    }
+
+    /// <summary>The same point in pixels of the play area.</summary>
     public Vector2 LaneTouchPoint(int lane, float screenWidth, float across = 0f)
     {
         RefreshEdgePoints();
-        var y = main != null ? main.WorldToScreenPoint(Vector3.Zero).Y : 0f;
+        var y = main != null ? PlayAreaCamera.ToAreaPixels(main, Vector3.Zero).Y : 0f;
         var k = (leftTopPosVec.X - leftBottomPosVec.X) / (leftTopPosVec.Y - leftBottomPosVec.Y);
         var half = MathF.Abs(k * y - screenWidth / 2f);
         var u = lane switch { 0 => -7f / 6f, 7 => 7f / 6f, _ => -1f + (2f * lane - 1f) / 6f };

@@ -10,8 +10,9 @@ namespace Pulsovar.Game.TestTools;
 
 /// <summary>
 /// The stage of the lane players: eight lanes on the ground seen in perspective, the camera placed so
-/// that the left edge of the playfield runs through the screen's bottom-left corner (which the players'
-/// lane rule takes for granted), the note templates and judgement effects of the play scene, a combo
+/// that the left edge of the six inner lanes runs through the screen's bottom-left corner (the players'
+/// lane rule takes the six inner lanes from −1 to +1 across that edge and its mirror image, the outer
+/// lanes beyond), the note templates and judgement effects of the play scene, a combo
 /// label, the note count text and a back button.
 /// </summary>
 internal static class LanePlayerScene
@@ -32,7 +33,8 @@ internal static class LanePlayerScene
         // The pace of the play scene, also when opened straight from the command line.
         Application.vSyncCount = 0;
         Application.targetFrameRate = 60;
-        var (_, behind) = Stage(TestPlayRules.LaneCount, LaneWidth);
+        var edgeX = LaneX(1) - LaneWidth / 2f;
+        var (_, behind) = Stage(TestPlayRules.LaneCount, LaneWidth, edgeX);
 
         var playerObject = new GameObject(objectName);
         var song = playerObject.AddComponent<AudioSource>();
@@ -43,7 +45,6 @@ internal static class LanePlayerScene
         // The players scale the whole note position by the scroll speed, the lane's x too.
         for (var lane = 0; lane < TestPlayRules.LaneCount; lane++) player.lanePos[lane] = LaneX(lane) / highSpeed;
 
-        var edgeX = LaneX(0) - LaneWidth / 2f;
         player.leftTopPos = new GameObject("leftTopPos") { Transform = { Position = new Vector3(edgeX, 0f, LaneLength) } }.Transform;
         player.leftBottomPos = new GameObject("leftBottomPos") { Transform = { Position = new Vector3(edgeX, 0f, behind) } }.Transform;
 
@@ -61,10 +62,14 @@ internal static class LanePlayerScene
         return player;
     }
 
-    /// <summary>Camera and lanes for <paramref name="lanes"/> lanes of the given width, centred on x = 0; returns the camera and the z of the lanes' near end.</summary>
-    public static (Camera camera, float behind) Stage(int lanes, float laneWidth)
+    /// <summary>
+    /// Camera and lanes for <paramref name="lanes"/> lanes of the given width, centred on x = 0, the line
+    /// x = <paramref name="edgeX"/> through the screen's bottom-left corner; returns the camera and the z of
+    /// the lanes' near end.
+    /// </summary>
+    public static (Camera camera, float behind) Stage(int lanes, float laneWidth, float edgeX)
     {
-        var camera = Camera(-lanes * laneWidth / 2f);
+        var camera = Camera(edgeX);
         return (camera, Lanes(camera, lanes, laneWidth));
     }
 
@@ -81,6 +86,9 @@ internal static class LanePlayerScene
         cam.cullingMask.Add("Default");
         cam.cullingMask.Add(GameController.EffectLayer);
         cam.Transform.LocalEulerAngles = new Vector3(Pitch, 0f, 0f);
+        var fit = cam.GameObject.AddComponent<PlayAreaCamera>();
+        fit.target = cam;
+        fit.Fit();
 
         // Height and distance for this screen's shape: the ray through the bottom-left corner meets the
         // ground on the playfield's left edge, and the hit line (z = 0) shows at HitLineHeight.

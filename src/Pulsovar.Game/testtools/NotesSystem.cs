@@ -65,8 +65,9 @@ public sealed class NotesSystem : Component
             count2[l] = 0;
         }
         t = -startOffset;
-        if (Camera.main is { } cam && leftTopPos != null) leftTopPosVec = cam.WorldToScreenPoint(leftTopPos.Position);
-        screanWidth = Screen.width;
+        // Positions and width of the play's part of the window, the whole of a portrait one.
+        if (Camera.main is { } cam && leftTopPos != null) leftTopPosVec = PlayAreaCamera.ToAreaPixels(cam, leftTopPos.Position);
+        screanWidth = PlayAreaCamera.Current.Width;
         SimpleBeatMapCreate(bpm);
         CreateNotes();
     }
@@ -134,7 +135,7 @@ public sealed class NotesSystem : Component
         var touches = Input.touches;
         if (touches.Count > 0)
         {
-            var first = touches[0];
+            var first = PlayAreaCamera.Current.Translate(touches[0]);
             if (first.phase is TouchPhase.Began or TouchPhase.Ended)
             {
                 var at = BeatGridRules.LaneOf(first.position.X, first.position.Y, screanWidth, leftTopPosVec);

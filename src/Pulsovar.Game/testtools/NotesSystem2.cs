@@ -53,7 +53,7 @@ public sealed class NotesSystem2 : LanePlayer<NotesSystem2.BeatMap>
     public void TouchInput()
     {
         RefreshEdgePoints();
-        foreach (var t in Input.touches)
+        foreach (var t in AreaTouches())
         {
             touch = t;
             if (t.phase == TouchPhase.Began && NoteRemains)

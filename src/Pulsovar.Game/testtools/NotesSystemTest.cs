@@ -76,7 +76,7 @@ public sealed partial class NotesSystemTest : LanePlayer<NotesSystemTest.BeatMap
     public void TouchInput()
     {
         RefreshEdgePoints();
-        foreach (var t in Input.touches)
+        foreach (var t in AreaTouches())
         {
             touch = t;
             if (t.phase == TouchPhase.Began && NoteRemains) Judge(notes[count]);

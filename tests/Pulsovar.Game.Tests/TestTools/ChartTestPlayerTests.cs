@@ -232,6 +232,31 @@ public class ChartTestPlayerTests : IDisposable
     [InlineData(float.NaN, 3, 0f, false)]
     public void LaneZones(float u, int lane, float margin, bool on) => Assert.Equal(on, TestPlayRules.OnLane(u, lane, margin));
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    public void AClickOnALanesHitPositionAsDrawnIsOnThatLane(int width, int height)
+    {
+        using var wide = new TestToolRig(width, height);
+        var player = wide.Player(Chart(Tap(0, 1f) + "\n" + Tap(3, 2f) + "\n" + Tap(7, 3f)));
+        var cam = Pulsovar.Engine.Camera.main!;
+        var area = PlayAreaCamera.Current;
+        foreach (var (lane, time) in new[] { (0, 1f), (3, 2f), (7, 3f) })
+        {
+            // Where the lane's hit position is drawn, a little inside the lane, in window pixels.
+            var world = new System.Numerics.Vector3((player.lanePos[lane] + (lane == 0 ? 1f : -1f)) * player.highSpeed, 0f, 0f);
+            var v = cam.WorldToViewportPoint(world);
+            var x = area.Left + v.X * area.Width;
+            var y = area.Bottom + v.Y * area.Height;
+            wide.Host.Touches.Down(0, x, y);
+            wide.At(player, time);
+            wide.Host.Touches.Up(0);
+            wide.At(player, time);
+        }
+        Assert.Equal(3, player.count);
+        Assert.Equal(3, player.combo);
+    }
+
     [Fact]
     public void TheLaneCoordinateIsMinusOneOnTheLeftEdgeAtEveryHeight()
     {

@@ -45,8 +45,8 @@ public class LanePrototypeTests : IDisposable
 
     private void Slide(NotesSystem2 player, float seconds, int lane)
     {
-        var off = player.LaneTouchPoint(lane, Width, -0.5f);
-        var on = player.LaneTouchPoint(lane, Width);
+        var off = player.LaneWindowPoint(lane, -0.5f);
+        var on = player.LaneWindowPoint(lane);
         rig.Host.Touches.Down(0, off.X, off.Y);
         rig.At(player, seconds - 0.01f);
         rig.Host.Touches.Move(0, on.X, on.Y);

@@ -100,7 +100,7 @@ public sealed class TestToolRig : IDisposable
     /// <summary>A touch that begins on a lane (by the player's own lane rule) in a frame at the music time.</summary>
     public void TapAt<TNote>(LanePlayer<TNote> player, float seconds, int lane) where TNote : LanePlayerNote, new()
     {
-        var p = player.LaneTouchPoint(lane, Width);
+        var p = player.LaneWindowPoint(lane);
         Host.Touches.Down(0, p.X, p.Y);
         At(player, seconds);
         Host.Touches.Up(0);

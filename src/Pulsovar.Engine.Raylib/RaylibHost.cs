@@ -99,7 +99,10 @@ public sealed partial class RaylibHost : IRawInput
             {
                 if (!options.Unpaced) ApplyPacing();
                 if (TakeFullscreenToggle()) RL.ToggleBorderlessWindowed();
-                var dt = frames == 0 ? 1.0 / 60.0 : Math.Clamp(RL.GetFrameTime(), 0.0, 0.25);
+                // A frame lasts from one frame's start to the next (the end of the wait), as the display paces them.
+                var loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                var dt = frames == 0 ? 1.0 / 60.0 : Math.Clamp((loopStart - previousLoopStart) / (double)System.Diagnostics.Stopwatch.Frequency, 0.0, 0.25);
+                previousLoopStart = loopStart;
                 FrameStarting?.Invoke(dt);
                 audio.Tick(dt);
                 Runtime.Frame(dt);
@@ -127,6 +130,7 @@ public sealed partial class RaylibHost : IRawInput
     }
 
     private bool quit;
+    private long previousLoopStart;
 
     private void DrawFrame()
     {

@@ -85,6 +85,7 @@ public sealed class HeardTimingBenchmark : IBenchmark
         var live = false;
         var latencyMs = double.NaN;
         var wallStart = 0L;
+        var previousStart = 0L;
         host.WindowOpened += () =>
         {
             runtime.Scenes.LoadScene(GameScene.Name, play with { SkipVideos = true });
@@ -105,7 +106,10 @@ public sealed class HeardTimingBenchmark : IBenchmark
                 cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             }
             // Frames of the notes only: the song's end and the scene change after it are not the play's pacing.
-            if (c.MusicTime < NoteTime(noteCount - 1) + 0.5) frameMs.Add(dt * 1000);
+            // Measured here rather than taken from the host, so that every build is timed at the same point of its loop.
+            var frameStart = Stopwatch.GetTimestamp();
+            if (previousStart != 0 && c.MusicTime < NoteTime(noteCount - 1) + 0.5) frameMs.Add((frameStart - previousStart) * 1000.0 / Stopwatch.Frequency);
+            previousStart = frameStart;
             if (AudioEngine.Current.Device is RaylibAudioDevice device)
             {
                 live = device.IsLive;

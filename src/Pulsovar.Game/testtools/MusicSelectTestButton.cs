@@ -10,6 +10,9 @@ public sealed class MusicSelectTestButton : Component
     /// <summary>The chart file a chart button stands for, kept whole so a chart in a subfolder opens too.</summary>
     public string path = "";
 
+    /// <summary>Shown while this button's chart or song is the pick.</summary>
+    public GameObject? pickedMark;
+
     public string Label =>
         Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.GetComponent<Text>() is { } label ? label.text : "";
 

@@ -87,9 +87,13 @@ public static class MusicSelectTestScene
         label.rectTransform.Stretch();
         label.rectTransform.sizeDelta = new Vector2(-24f, 0f);
         label.raycastTarget = false;
+        var mark = NeonUi.Panel(row.GameObject, "Picked", Vector2.Zero, Vector2.Zero, NeonUi.Cyan, NeonUi.Ring);
+        mark.rectTransform.Stretch();
+        mark.raycastTarget = false;
+        mark.GameObject.SetActive(false);
         var button = row.GameObject.AddComponent<Button>();
         button.targetGraphic = row;
-        row.GameObject.AddComponent<MusicSelectTestButton>();
+        row.GameObject.AddComponent<MusicSelectTestButton>().pickedMark = mark.GameObject;
         return row.GameObject;
     }
 

@@ -49,6 +49,7 @@ public sealed class MusicSelectTestSystem : Component
     {
         if (mVal != null) mVal.text = GameSetting.infomation?.title ?? "";
         if (bVal != null) bVal.text = Path.GetFileNameWithoutExtension(GameSetting.BeatMapFilePath);
+        MarkPicks();
         Keys();
     }
 
@@ -106,6 +107,16 @@ public sealed class MusicSelectTestSystem : Component
         var dir = Path.GetDirectoryName(relative);
         var name = Path.GetFileNameWithoutExtension(relative);
         return string.IsNullOrEmpty(dir) ? name : dir.Replace('\\', '/') + "/" + name;
+    }
+
+    private void MarkPicks()
+    {
+        if (contents != null)
+            foreach (var child in contents.Children)
+                if (child.GetComponent<MusicSelectTestButton>() is { pickedMark: { } mark } button)
+                    mark.SetActive(button.path.Length > 0 && button.path == GameSetting.BeatMapFilePath);
+        foreach (var song in songButtons)
+            song.pickedMark?.SetActive(song.Label == GameSetting.infomation?.title);
     }
 
     // Up and Down step through the charts, Left and Right through the songs, Enter starts, Escape leaves.

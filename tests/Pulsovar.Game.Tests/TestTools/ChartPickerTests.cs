@@ -55,6 +55,8 @@ public class ChartPickerTests : IDisposable
         Assert.Equal(rig.Data + "/TestBeatMap/a.osu", GameSetting.BeatMapFilePath);
         rig.Host.RunFrame();
         Assert.Equal("a", picker.bVal!.text);
+        Assert.True(buttons[0].pickedMark!.ActiveSelf);
+        Assert.False(buttons[1].pickedMark!.ActiveSelf);
 
         // A chart in a subfolder opens from its own button: the button keeps the whole path.
         rig.TapObject(buttons[1].GameObject);

@@ -168,6 +168,39 @@ public class MusicSelectTests
         Assert.False(rig.System.downloadHide.ActiveSelf);
     }
 
+    private sealed class Launches : Engine.Platform.IProcessLauncher
+    {
+        public List<string> Opened { get; } = new();
+        public void Start(string fileName, IReadOnlyList<string> arguments) => Opened.Add(arguments[0]);
+    }
+
+    [Fact]
+    public void DownloadButtonOpensThePicksWebAddressOnlyWhenUncovered()
+    {
+        var songs = SongSelectRig.Songs(Enumerable.Range(0, 10).Select(i => ("Song " + i, 1, 1, 1)).ToArray());
+        songs[3].dowloadURL = "https://songs.example/three";
+        songs[4].dowloadURL = "file:///etc/passwd";
+        songs[7].dowloadURL = "https://songs.example/special";
+        var before = Engine.Platform.WebBrowser.Launcher;
+        var launches = new Launches();
+        Engine.Platform.WebBrowser.Launcher = launches;
+        try
+        {
+            using var rig = Rig(songs);
+            rig.Ring(3).Selected();
+            rig.System.OpenDownloadURL();
+            rig.Ring(4).Selected();
+            rig.System.OpenDownloadURL();
+            rig.Ring(7).Selected();
+            rig.System.OpenDownloadURL();   // covered: 0 plays, no Hard clear
+            Assert.Equal(["https://songs.example/three"], launches.Opened);
+        }
+        finally
+        {
+            Engine.Platform.WebBrowser.Launcher = before;
+        }
+    }
+
     [Fact]
     public void StartWritesThePickAndBlocksEveryLaterPress()
     {

@@ -129,7 +129,7 @@ public sealed class OptionSystem : Component
 
     // Steps are tenths and thousandths: rounding to a ten-thousandth keeps a long run of them from
     // drifting (ninety steps of 0.1 land on 9.9, not 9.8999996, whose next step would stay below 10).
-    private static float Steps(float value) => MathF.Round(value * 10_000f) / 10_000f;
+    public static float Steps(float value) => MathF.Round(value * 10_000f) / 10_000f;
 
     private void ShowEffect(bool on)
     {

@@ -13,6 +13,8 @@ public static class MusicSelectViews
     public const string Hard = MusicSelectScene.Name + "/Hard";
     public const string Special = MusicSelectScene.Name + "/Special";
     public const string Options = MusicSelectScene.Name + "/Options";
+    public const string Keys = MusicSelectScene.Name + "/Keys";
+    public const string Calibration = MusicSelectScene.Name + "/Calibration";
 
     [SceneBuilder(Hard)]
     private static void BuildHard(SceneBuildContext ctx)
@@ -36,8 +38,31 @@ public static class MusicSelectViews
         system.GameObject.AddComponent<OpenOptionsAtStart>();
     }
 
+    [SceneBuilder(Keys)]
+    private static void BuildKeys(SceneBuildContext ctx)
+    {
+        var system = MusicSelectScene.BuildScreen(ctx);
+        system.GameObject.AddComponent<OpenOptionsAtStart>().page = OptionWindowView.KeysPageName;
+    }
+
+    [SceneBuilder(Calibration)]
+    private static void BuildCalibration(SceneBuildContext ctx)
+    {
+        var system = MusicSelectScene.BuildScreen(ctx);
+        system.GameObject.AddComponent<OpenOptionsAtStart>().page = OptionWindowView.CalibrationPageName;
+    }
+
     private sealed class OpenOptionsAtStart : Component
     {
-        protected override void Start() => GameObject.GetComponentInChildren<OptionSystem>(true)?.EnableOptionWindow();
+        public string? page;
+
+        protected override void Start()
+        {
+            var option = GameObject.GetComponentInChildren<OptionSystem>(true);
+            option?.EnableOptionWindow();
+            var window = option?.OptionWindowObj;
+            if (page == OptionWindowView.KeysPageName) window?.GetComponentInChildren<KeyBindingSystem>(true)?.Open();
+            if (page == OptionWindowView.CalibrationPageName) window?.GetComponentInChildren<CalibrationRun>(true)?.Open();
+        }
     }
 }

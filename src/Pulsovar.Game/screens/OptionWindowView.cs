@@ -13,7 +13,7 @@ namespace Pulsovar.Game.Screens;
 /// slider, effects on and off, the name, the point total, save and close. Screens add a button that
 /// calls <see cref="OptionSystem.EnableOptionWindow"/>.
 /// </summary>
-internal static class OptionWindowView
+internal static partial class OptionWindowView
 {
     public const string WindowName = "OptionWindow";
     public static readonly float[] SpeedSteps = [-0.5f, -0.1f, 0.1f, 0.5f];
@@ -48,7 +48,7 @@ internal static class OptionWindowView
         Caption(w, "OffsetCaption", 20, "TIMING OFFSET (s)");
         option.offsetVal = DigitWidgets.Decimal(w, "OffsetVal", new(0, -35), 3, 0.7f);
         keys.AddRange(Steps(w, "Offset", -35, OffsetSteps, "0.000", option.ChangeOffset));
-        var direct = Bar(w, "OffsetSlider", new(-60, -100), -OffsetSliderRange, OffsetSliderRange, option.SetOffset);
+        var direct = Bar(w, "OffsetSlider", new(-110, -100), -OffsetSliderRange, OffsetSliderRange, option.SetOffset);
         direct.SetValueWithoutNotify(GameSetting.data?.timingOffset ?? 0f);
         keys.Add(Small(w, "ButtonOffsetReset", new(270, -100), "RESET", () =>
         {
@@ -68,9 +68,17 @@ internal static class OptionWindowView
         NeonUi.Label(w, "PointCaption", new(-120, -430), new(300, 44), "POINTS", 26, TextAnchor.MiddleLeft, NeonUi.Dim);
         option.pointObj = NeonUi.Label(w, "Point", new(130, -430), new(260, 44), "0", 30, TextAnchor.MiddleRight, NeonUi.Cyan);
 
-        var save = NeonUi.Button(w, "ButtonSave", new(-140, -520), new(240, 76), "SAVE", NeonUi.Cyan, option.SaveSetting);
-        var close = NeonUi.Button(w, "ButtonClose", new(140, -520), new(240, 76), "CLOSE", NeonUi.Magenta, () => w.SetActive(false));
-        ScreenKit.Keys(w, [save, close, .. keys], close);
+        var save = NeonUi.Button(w, "ButtonSave", new(-225, -520), new(200, 76), "SAVE", NeonUi.Cyan, option.SaveSetting);
+        var close = NeonUi.Button(w, "ButtonClose", new(225, -520), new(200, 76), "CLOSE", NeonUi.Magenta, () => w.SetActive(false));
+        KeyBindingSystem? page = null;
+        CalibrationRun? calibration = null;
+        var keysButton = NeonUi.Button(w, "ButtonKeys", new(0, -520), new(220, 76), "KEYS & FEEL", NeonUi.Cyan, () => page?.Open());
+        keysButton.GameObject.GetComponentInChildren<Text>(true)!.fontSize = 28;
+        keys.Insert(keys.Count - 3, Small(w, "ButtonCalibrate", new(125, -100), "CALIBRATE", () => calibration?.Open(), 150));
+        // The pages over the window come last, so they draw on top of it.
+        calibration = BuildCalibration(w, option, () => direct.SetValueWithoutNotify(GameSetting.data?.timingOffset ?? 0f));
+        page = BuildKeysPage(w, calibration);
+        ScreenKit.Keys(w, [save, keysButton, close, .. keys], close, page.window, calibration.window);
         w.SetActive(false);
         return option;
     }
@@ -130,9 +138,9 @@ internal static class OptionWindowView
         }
     }
 
-    private static Button Small(GameObject w, string name, Vector2 centre, string caption, Action onClick)
+    private static Button Small(GameObject w, string name, Vector2 centre, string caption, Action onClick, float width = 96)
     {
-        var button = NeonUi.Button(w, name, centre, new(96, 52), caption, NeonUi.Cyan, onClick);
+        var button = NeonUi.Button(w, name, centre, new(width, 52), caption, NeonUi.Cyan, onClick);
         button.GameObject.GetComponentInChildren<Text>(true)!.fontSize = 22;
         return button;
     }

@@ -35,7 +35,7 @@ public class KeptReplayTests
         Tap(Key.Semicolon, 1.51, 1.6);
         Tap(Key.S, 2.03, 3.01);
         for (var i = 0; i < 6; i++) Tap(Key.J, 3.55 + i * 0.1, 3.6 + i * 0.1);
-        Assert.True(play.Driver.Until(() => play.Host.Runtime.Scenes.ActiveSceneName == ResultScene.Name, 2000));
+        Assert.True(play.RunUntilLoaded(() => play.Host.Runtime.Scenes.ActiveSceneName == ResultScene.Name, 60));
         return (play, ChartCheck.ResultLine(play.Play));
     }
 
@@ -77,7 +77,7 @@ public class KeptReplayTests
             Assert.NotNull(result.replayRequest);
             play.Run(5);
             result.WatchReplay();
-            Assert.True(play.Driver.Until(() => ChartCheck.FindController(play.Host.Runtime) is { } c && c.Request.Replay != null, 600));
+            Assert.True(play.RunUntilLoaded(() => ChartCheck.FindController(play.Host.Runtime) is { } c && c.Request.Replay != null));
             var watched = ChartCheck.FindController(play.Host.Runtime)!;
             play.Host.PressKey(Key.D); // live keys are not read while a replay plays
             Assert.True(play.Driver.Until(() => watched.ope != null, 2000));
@@ -92,7 +92,7 @@ public class KeptReplayTests
     public void An_auto_play_keeps_no_replay_and_its_result_offers_none()
     {
         using var play = PlayHarness.Start(HitObjects, auto: true, musicSeconds: 6);
-        Assert.True(play.Driver.Until(() => play.Host.Runtime.Scenes.ActiveSceneName == ResultScene.Name, 2000));
+        Assert.True(play.RunUntilLoaded(() => play.Host.Runtime.Scenes.ActiveSceneName == ResultScene.Name, 60));
         Assert.False(Directory.Exists(Path.Combine(Storage.PersistentDataPath, ReplayFiles.Folder)));
         Assert.Null(Find<ResultSystem>(play)!.replayRequest);
     }

@@ -82,7 +82,8 @@ public sealed class PlayRequestTests : SettingsFolder
         var first = play.Play;
         if (way == "result screen")
         {
-            Assert.True(play.Driver.Until(() => play.Host.Runtime.Scenes.ActiveSceneName == GameController.ResultScene, 400));
+            // The result screen loads its sounds in the background: on a busy machine that takes wall time, not frames.
+            Assert.True(play.RunUntilLoaded(() => play.Host.Runtime.Scenes.ActiveSceneName == GameController.ResultScene));
             play.Host.PressKey(Key.Enter);
             play.Run(2);
             play.Host.ReleaseKey(Key.Enter);

@@ -29,7 +29,7 @@ public class TimingOffsetProposalTests
             play.Host.ReleaseKey(key);
             play.At(at + 0.1f);
         }
-        play.Host.RunUntil(() => play.Host.Runtime.Scenes.ActiveSceneName == ResultScene.Name, 2000);
+        Assert.True(play.RunUntilLoaded(() => play.Host.Runtime.Scenes.ActiveSceneName == ResultScene.Name, 60));
 
         var summary = Summary(play)!;
         Assert.Equal(3, summary.summary.count);
@@ -50,7 +50,7 @@ public class TimingOffsetProposalTests
     public void An_auto_play_has_no_timing_line()
     {
         using var play = PlayHarness.Start("160,192,1000,1,0,0:0:0:0:", auto: true, musicSeconds: 2);
-        play.Host.RunUntil(() => play.Host.Runtime.Scenes.ActiveSceneName == ResultScene.Name, 2000);
+        Assert.True(play.RunUntilLoaded(() => play.Host.Runtime.Scenes.ActiveSceneName == ResultScene.Name, 60));
         Assert.Equal(ResultScene.Name, play.Host.Runtime.Scenes.ActiveSceneName);
         Assert.Null(Summary(play));
     }

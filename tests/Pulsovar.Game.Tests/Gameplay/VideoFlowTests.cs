@@ -40,7 +40,7 @@ public class VideoFlowTests
         Assert.False(ope.allowSceneActivation);
         Assert.True(play.Play.videoInShort!.GameObject.ActiveSelf);
         Assert.True(play.Driver.Until(() => ope.allowSceneActivation, 120));
-        Assert.True(play.Driver.Until(() => play.Host.Runtime.Scenes.ActiveSceneName == GameController.ResultScene, 120));
+        Assert.True(play.RunUntilLoaded(() => play.Host.Runtime.Scenes.ActiveSceneName == GameController.ResultScene));
         Assert.Equal(1, finished);
         Assert.Equal(GameController.ResultScene, play.Host.Runtime.Scenes.ActiveSceneName);
     }

@@ -74,9 +74,14 @@ public sealed partial class ResultSystem : Component
         Write(comboObj, GameSetting.maxCombo);
         Write(mashObj, GameSetting.mashCount);
 
+        if (artWork != null)
+        {
+            artWork.sprite = entry == null ? null : Resources.LoadSprite("ArtWork/" + entry.artwork);
+            // Without its picture the slot stays empty rather than a plain white square.
+            artWork.Enabled = artWork.sprite != null;
+        }
         if (entry != null)
         {
-            if (artWork != null) artWork.sprite = Resources.LoadSprite("ArtWork/" + entry.artwork);
             if (titleObj != null) titleObj.text = entry.title;
             if (featObj != null) featObj.text = "feat." + entry.feat;
             if (levelObj != null && level >= 0 && level < entry.level.Length) levelObj.num = entry.level[level];

@@ -126,7 +126,12 @@ public sealed partial class MusicSelectSystem : Component
         if (scoreText != null) scoreText.num = HighScoreSystem.data?.Best(entry.number, level) ?? 0;
         if (musicInfoPanel != null) musicInfoPanel.sprite = level switch { 0 => easyPanel, 1 => normalPanel, _ => hardPanel };
         levelSelect?.SetInteger(LevelParameter, level);
-        if (artWork != null) artWork.sprite = Resources.LoadSprite("ArtWork/" + entry.artwork);
+        if (artWork != null)
+        {
+            artWork.sprite = Resources.LoadSprite("ArtWork/" + entry.artwork);
+            // Without its picture the slot stays empty rather than a plain white square.
+            artWork.Enabled = artWork.sprite != null;
+        }
         StartPreview(entry);
         setRankingSystem?.SetRanking();
         DownloadLock(entry);

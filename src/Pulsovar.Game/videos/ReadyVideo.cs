@@ -17,6 +17,8 @@ public sealed class ReadyVideo : GameVideoClip
     private const float DefaultLineSeconds = 1.3f;
     private const int GoBurst = 6;
     private const int FadeFrames = 7;
+    // The words and the mascot keep the size they have on a phone's shape; only the veil and band span a wide window.
+    private const float StageWidthPerHeight = 750f / 1334f;
 
     private readonly Sprite?[] mascot;
     private readonly Color accent;
@@ -57,9 +59,10 @@ public sealed class ReadyVideo : GameVideoClip
         var centre = area.center;
         var bandHalf = area.height * 0.075f * Ease.OutCubic(Ease.Span(frame, VideoStyle.FirstShownFrame, 7));
         DrawBand(g, area, bandHalf, fade);
-        DrawMascot(frame, g, area, centre.Y - area.height * 0.075f, fade);
+        var stage = Stage(area);
+        DrawMascot(frame, g, stage, centre.Y - area.height * 0.075f, fade);
 
-        var size = area.width * 0.19f;
+        var size = stage.width * 0.19f;
         if (frame < GoFrame + 3)
         {
             var slam = Ease.Span(frame, 4, 10);
@@ -73,13 +76,16 @@ public sealed class ReadyVideo : GameVideoClip
         {
             var burst = Ease.Span(frame, GoFrame, GoFrame + GoBurst);
             var scale = 2.2f - 1.2f * Ease.OutBack(burst, 2.2f);
-            NeonDraw.Light(g, centre, new Vector2(area.width * (0.6f + 0.8f * burst), area.height * 0.3f), accent.WithAlpha(0.6f * (1 - burst) * fade));
+            NeonDraw.Light(g, centre, new Vector2(stage.width * (0.6f + 0.8f * burst), area.height * 0.3f), accent.WithAlpha(0.6f * (1 - burst) * fade));
             NeonDraw.GlowText(g, "GO!", centre, size * 1.5f * scale, Color.White.WithAlpha(fade), accent.WithAlpha(0.7f * fade));
         }
         var caption = Ease.Span(frame, 8, 14) * fade;
         if (caption > 0)
-            NeonDraw.GlowText(g, voiceName, centre + new Vector2(0, area.height * 0.11f), area.width * 0.05f, accent.WithAlpha(caption), Color.Clear);
+            NeonDraw.GlowText(g, voiceName, centre + new Vector2(0, area.height * 0.11f), stage.width * 0.05f, accent.WithAlpha(caption), Color.Clear);
     }
+
+    /// <summary>The centred part of the screen, at most a phone's shape wide, that the words and mascot are sized to.</summary>
+    public static RectF Stage(RectF area) => FittedClip.Fit(area, StageWidthPerHeight);
 
     private void DrawBand(IGraphics g, RectF area, float half, float fade)
     {

@@ -184,4 +184,15 @@ public sealed class ResultScreenTests : IDisposable
         rig.Press(Key.Escape);
         rig.RunUntilScene(GameController.SongSelectScene);
     }
+
+    [Theory]
+    [InlineData(Song, true)]
+    [InlineData("No Such Picture", false)]
+    public void The_songs_picture_shows_and_a_missing_one_leaves_its_slot_empty(string artwork, bool shown)
+    {
+        GameSetting.infomation!.artwork = artwork;
+        var result = Open(500_000, best: 999_999);
+        Assert.Equal(shown, result.artWork!.sprite != null);
+        Assert.Equal(shown, result.artWork.Enabled);
+    }
 }

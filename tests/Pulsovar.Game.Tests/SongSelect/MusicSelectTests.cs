@@ -122,6 +122,8 @@ public class MusicSelectTests
         using var rig = Rig();
         rig.Host.RunFrames(3);
         Assert.Equal("Delta", rig.Title.text);
+        Assert.Null(rig.System.artWork!.sprite);
+        Assert.False(rig.System.artWork.Enabled);
         Assert.False(rig.System.PreviewLoading);
         Assert.False(rig.System.audioSource!.isPlaying);
     }

@@ -94,6 +94,7 @@ public sealed class SongSelectRig : IDisposable
         Bpm = Label(root, "BpmText");
         Designer = Label(root, "DesignerText");
         (system.titleText, system.featText, system.bpmText, system.chartDesignerText) = (Title, Feat, Bpm, Designer);
+        system.artWork = new GameObject("ArtWork", root).AddComponent<Image>();
         system.kaihouVal = Label(root, "KaihouVal");
         system.kaihouValDL = Label(root, "KaihouValDL");
         system.downloadHide = new GameObject("DownloadHide", root);

@@ -48,8 +48,12 @@ internal sealed class CoverageProbe(int width = 108, int height = 192, int colum
     public void DrawSprite(Sprite s, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color tint) => Mark(tl, tr, br, bl, tint, false, tint.a > 0);
     public void DrawSpriteRegion(Sprite s, RectF uv, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color tint) => Mark(tl, tr, br, bl, tint, false, tint.a > 0);
 
+    /// <summary>The largest size each text was drawn at since the probe was made.</summary>
+    public Dictionary<string, float> TextSizes { get; } = new();
+
     public void DrawText(string text, Vector2 topLeft, float size, Color color)
     {
+        TextSizes[text] = MathF.Max(size, TextSizes.GetValueOrDefault(text));
         var m = MeasureText(text, size);
         Mark(topLeft, topLeft + new Vector2(m.X, 0), topLeft + m, topLeft + new Vector2(0, m.Y), color, false, color.a > 0);
     }

@@ -60,6 +60,22 @@ public class TitleAndReadyTests
         Assert.False(zero.Sound!.Samples.SequenceEqual(one.Sound!.Samples));
     }
 
+    [Fact]
+    public void ReadyWordsOnAWideWindowKeepThePhoneShapesSize()
+    {
+        VideoContent.Use();
+        var clip = GameVideos.Ready(0);
+        float Largest(string text, int width)
+        {
+            var probe = new CoverageProbe(width, 1080);
+            for (var f = 0; f < clip.FrameCount; f++) clip.DrawFrame(f, probe, probe.Area);
+            return probe.TextSizes[text];
+        }
+        foreach (var word in new[] { "READY?", "GO!", "ILVARA" })
+            Assert.Equal(Largest(word, 607), Largest(word, 1920), 1f);
+        Assert.True(Largest("GO!", 540) < Largest("GO!", 607), "a narrower window still shrinks the words");
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 1)]

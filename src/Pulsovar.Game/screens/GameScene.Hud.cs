@@ -43,6 +43,7 @@ public static partial class GameScene
         fps.SetActive(showDebugText);
 
         BuildHitErrorMeter(controller, canvasObject);
+        BuildKeyboardHint(controller, canvasObject);
         BuildPause(controller, canvasObject);
         return canvasObject;
     }
@@ -116,6 +117,21 @@ public static partial class GameScene
         image.color = color;
         image.fillAmount = 0f;
         return image;
+    }
+
+    private static void BuildKeyboardHint(GameController controller, GameObject canvas)
+    {
+        var hint = Element(canvas, "KeyboardHint", new Vector2(0.5f, 0f), new Vector2(720f, 64f), new Vector2(0f, 150f));
+        hint.AddComponent<Image>().color = new Color(0.02f, 0.02f, 0.08f, 0.6f);
+        var label = Element(hint, "Text", new Vector2(0.5f, 0.5f), new Vector2(710f, 64f), Vector2.Zero).AddComponent<Text>();
+        label.alignment = TextAnchor.MiddleCenter;
+        label.fontSize = 21f;
+        label.color = new Color(0.75f, 0.85f, 1f, 0.9f);
+        label.raycastTarget = false;
+        var component = hint.AddComponent<KeyboardHint>();
+        component.controller = controller;
+        component.song = controller.GameObject.GetComponent<Pulsovar.Engine.Audio.AudioSource>();
+        component.text = label;
     }
 
     internal static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Vector2? pivot = null)

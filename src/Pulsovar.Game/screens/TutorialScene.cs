@@ -4,6 +4,7 @@ using Pulsovar.Engine;
 using Pulsovar.Engine.Animation;
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.UI;
+using Pulsovar.Game.Data;
 using Pulsovar.Game.Gameplay;
 
 namespace Pulsovar.Game.Screens;
@@ -46,10 +47,31 @@ public static class TutorialScene
             image.GameObject.SetActive(false);
             panels[i] = image.GameObject;
         }
+        HoldRuleLine(panels[HoldPanel - 1], controller.preferences);
         (tutorial.tutorial1, tutorial.tutorial2, tutorial.tutorial3, tutorial.tutorial4, tutorial.tutorial5) = (panels[0], panels[1], panels[2], panels[3], panels[4]);
         foreach (var span in ReadTimeline(Resources.LoadText(TimelineResource)))
             if (span.panel >= 1 && span.panel <= panels.Length) director.AddActivation(panels[span.panel - 1], span.show, span.hide);
         director.playOnAwake = true;
+    }
+
+    /// <summary>The panel that explains holds.</summary>
+    public const int HoldPanel = 3;
+
+    // The panel's picture shows the touch rule; the line beneath says which rule the keys follow.
+    private static void HoldRuleLine(GameObject panel, Preferences preferences)
+    {
+        var back = new GameObject("HoldRule", panel).AddComponent<Image>();
+        back.color = new Color(0.02f, 0.02f, 0.08f, 0.85f);
+        back.raycastTarget = false;
+        back.rectTransform.sizeDelta = new Vector2(700, 60);
+        back.rectTransform.localPosition = new Vector3(0, -232, 0);
+        var line = new GameObject("Text", back.GameObject).AddComponent<Text>();
+        line.text = KeyboardHint.HoldRule(preferences.keyboardHoldRelease);
+        line.fontSize = 22;
+        line.alignment = TextAnchor.MiddleCenter;
+        line.color = new Color(1f, 0.9f, 0.4f);
+        line.raycastTarget = false;
+        line.rectTransform.sizeDelta = new Vector2(690, 60);
     }
 
     /// <summary>The panel spans of the timeline resource; none (and one log line) when it is missing or unreadable.</summary>

@@ -71,17 +71,7 @@ public static class ChartCheck
         List<TouchEvent>? replay = null;
         string? replayChart = null;
         SaveData? played = null;
-        if (options.Touches != null)
-        {
-            var touchText = ReadChartFile(options.Touches, errors, out _);
-            if (touchText == null) return 2;
-            try { replay = TouchReplaySource.Parse(touchText); }
-            catch (FormatException e) { return Fail(errors, e.Message); }
-            // A kept replay names the offset and speed it was played with: they apply unless the options give others.
-            var (offset, speed, chart) = ReplayFiles.ReadHeader(touchText);
-            if (offset != null || speed != null) played = new SaveData { timingOffset = offset ?? 0f, highSpeed = speed ?? 1f };
-            replayChart = chart;
-        }
+        if (options.Touches != null && !ReadReplay(options.Touches, errors, out replay, out played, out replayChart)) return 2;
 
         var request = Prepare(options, played, errors, out var code);
         if (request == null) return code;
@@ -104,6 +94,28 @@ public static class ChartCheck
         }
         output.WriteLine(result);
         return 0;
+    }
+
+    /// <summary>
+    /// The touches of a replay file, and the offset and speed its header names (as settings, null when it
+    /// names none) with the chart's hash; false with a message when the file cannot be read.
+    /// </summary>
+    public static bool ReadReplay(string path, TextWriter errors, out List<TouchEvent>? replay, out SaveData? played, out string? chart)
+    {
+        (replay, played, chart) = (null, null, null);
+        var touchText = ReadChartFile(path, errors, out _);
+        if (touchText == null) return false;
+        try { replay = TouchReplaySource.Parse(touchText); }
+        catch (FormatException e)
+        {
+            Fail(errors, e.Message);
+            return false;
+        }
+        // A kept replay names the offset and speed it was played with: they apply unless the options give others.
+        var (offset, speed, hash) = ReplayFiles.ReadHeader(touchText);
+        if (offset != null || speed != null) played = new SaveData { timingOffset = offset ?? 0f, highSpeed = speed ?? 1f };
+        chart = hash;
+        return true;
     }
 
     /// <summary>

@@ -72,6 +72,23 @@ public sealed class PlayRequestTests : SettingsFolder
         Assert.Equal((0.05f, 1.5f, false), (request.TimingOffset, request.HighSpeed, request.Auto));
     }
 
+    [Fact]
+    public void A_window_play_of_a_kept_replay_watches_its_touches_with_its_offset_and_speed()
+    {
+        WriteSettings();
+        var replay = Path.Combine(folder, "kept.txt");
+        File.WriteAllText(replay, "# offset: 0.02\n# speed: 3\n1.02,0,L0,300,began\n1.07,0,L0,300,ended\n1.52,0,L5,300,began\n1.57,0,L5,300,ended\n");
+        var (options, _) = Pulsovar.AppOptions.Parse(["--touches", replay, "--play", WriteChart(), "--data", folder]);
+
+        var request = Pulsovar.WindowPlay.Prepare(options!, TextWriter.Null, out _)!;
+
+        Assert.Equal((0.02f, 3f, false), (request.TimingOffset, request.HighSpeed, request.Auto));
+        Assert.Equal(4, request.Replay!.Count);
+        var (bad, _) = Pulsovar.AppOptions.Parse(["--touches", Path.Combine(folder, "missing.txt"), "--play", WriteChart(), "--data", folder]);
+        Assert.Null(Pulsovar.WindowPlay.Prepare(bad!, TextWriter.Null, out var code));
+        Assert.Equal(2, code);
+    }
+
     public static TheoryData<string> WaysToPlayAgain => new() { "result screen", "pause window" };
 
     [Theory]

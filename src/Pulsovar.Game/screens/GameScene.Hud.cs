@@ -151,14 +151,18 @@ public static partial class GameScene
         headingText.alignment = TextAnchor.MiddleCenter;
         headingText.fontSize = 44f;
         headingText.color = new Color(0.4f, 0.95f, 1f);
-        AddButton(window, "Resume", "つづける", 130f, () => controller.ReturnGame(window));
-        AddButton(window, "Retry", "リトライ", 30f, controller.ReloadScene);
-        AddButton(window, "SongSelect", "曲選択へ", -70f, controller.ReturnSelectMusic);
-        AddButton(window, "Menu", "メニューへ", -170f, controller.GoMenu);
+        var buttons = new[]
+        {
+            AddButton(window, "Resume", "つづける", 130f, () => controller.ReturnGame(window)),
+            AddButton(window, "Retry", "リトライ", 30f, controller.ReloadScene),
+            AddButton(window, "SongSelect", "曲選択へ", -70f, controller.ReturnSelectMusic),
+            AddButton(window, "Menu", "メニューへ", -170f, controller.GoMenu),
+        };
+        // The pause key itself resumes (see PauseKey), so the window's keys take no way back of their own.
+        ScreenKit.Keys(window, buttons.Select(b => b.GetComponent<Button>()).ToArray(), null);
         window.SetActive(false);
 
-        var pause = AddButton(canvas, "PauseButton", "II", 0f, () => controller.PauseMusic(window));
-        RectTransform.Of(pause).Place(new Vector2(1f, 1f), new Vector2(80f, 80f), new Vector2(-20f, -20f), new Vector2(1f, 1f));
+        AddButton(canvas, "PauseButton", "II", () => controller.PauseMusic(window), new Vector2(1f, 1f), new Vector2(80f, 80f), new Vector2(-20f, -20f), new Vector2(1f, 1f));
         var key = canvas.AddComponent<PauseKey>();
         key.controller = controller;
         key.window = window;
@@ -168,16 +172,20 @@ public static partial class GameScene
         retry.pauseWindow = window;
     }
 
-    private static GameObject AddButton(GameObject parent, string name, string label, float y, Action onClick)
+    private static GameObject AddButton(GameObject parent, string name, string label, float y, Action onClick) =>
+        AddButton(parent, name, label, onClick, new Vector2(0.5f, 0.5f), new Vector2(380f, 76f), new Vector2(0f, y));
+
+    // Placed before its label is made: a child keeps its local position when its parent is placed again.
+    private static GameObject AddButton(GameObject parent, string name, string label, Action onClick, Vector2 anchor, Vector2 size, Vector2 offset, Vector2? pivot = null)
     {
-        var obj = Element(parent, name, new Vector2(0.5f, 0.5f), new Vector2(380f, 76f), new Vector2(0f, y));
+        var obj = Element(parent, name, anchor, size, offset, pivot);
         var image = obj.AddComponent<Image>();
         image.sprite = Resources.LoadSprite("Sprites/UI/Button");
         image.color = new Color(0.3f, 0.5f, 0.9f, 0.9f);
         var button = obj.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(onClick);
-        var text = Element(obj, "Label", new Vector2(0.5f, 0.5f), new Vector2(360f, 70f), Vector2.Zero).AddComponent<Text>();
+        var text = Element(obj, "Label", new Vector2(0.5f, 0.5f), size - new Vector2(20f, 6f), Vector2.Zero).AddComponent<Text>();
         text.text = label;
         text.alignment = TextAnchor.MiddleCenter;
         text.fontSize = 32f;

@@ -103,7 +103,7 @@ public static partial class MusicSelectScene
         cover.type = Image.Type.Simple;
         cover.color = Color.White;
         cover.GameObject.AddComponent<HideDownloadSystem>();
-        system.kaihouValDL = NeonUi.Label(cover.GameObject, "KaihouValDL", new(-150, 0), new(120, 40), "", 22, TextAnchor.MiddleRight, NeonUi.Magenta);
+        system.kaihouValDL = NeonUi.Label(cover.GameObject, "KaihouValDL", new(-162, 0), new(120, 40), "", 22, TextAnchor.MiddleRight, NeonUi.Magenta);
         system.downloadHide = cover.GameObject;
     }
 

@@ -4,7 +4,7 @@ using Pulsovar.Engine.UI;
 namespace Pulsovar.Game.Widgets;
 
 /// <summary>
-/// Desktop keys for a screen's buttons: the arrows (and Tab) move a focus ring between them, Enter presses
+/// Desktop keys for a screen's buttons: the arrows (and Tab, Shift+Tab back) move a focus ring between them, Enter presses
 /// the focused one, Escape presses the way back. Enter or Escape held down when the screen part became
 /// active counts only after it is let go (the key that opened it is not taken twice); nothing happens while
 /// one of <see cref="blockers"/> is shown or in the frame after it was (nor is the key that closed it).
@@ -43,8 +43,9 @@ public sealed class KeyboardNavigation : Component
         var typing = EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
         if (!typing)
         {
-            var step = Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Tab) ? 1
-                : Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Up) ? -1 : 0;
+            var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+            var step = Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Down) || (Input.GetKeyDown(Key.Tab) && !shift) ? 1
+                : Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Up) || (Input.GetKeyDown(Key.Tab) && shift) ? -1 : 0;
             if (step != 0) Select(Next(selected, step));
         }
         if (Input.GetKeyDown(Key.Escape) && !escapeHeld && escape != null)

@@ -132,6 +132,51 @@ public class FlowTests
         Assert.Equal(1f, play.Play.audioSource.pitch);
     }
 
+    [Theory]
+    [InlineData(new Key[0], null)]
+    [InlineData(new[] { Key.Down, Key.Down }, GameController.SongSelectScene)]
+    [InlineData(new[] { Key.Up }, GameController.MenuScene)]
+    [InlineData(new[] { Key.Tab, Key.LeftShift, Key.Tab }, null)]
+    public void The_pause_windows_buttons_answer_the_arrows_and_Enter(Key[] moves, string? target)
+    {
+        using var play = PlayHarness.Start(TwoTaps);
+        var window = play.Host.Runtime.Scenes.Active.RootObjects.First(r => r.Name == "Canvas").FindChild("PauseWindow")!;
+        Tap(play, Key.Escape);
+        Assert.True(window.ActiveSelf);
+        foreach (var key in moves)
+        {
+            // Shift is held over the Tab that follows it.
+            if (key == Key.LeftShift) play.Host.PressKey(key);
+            else Tap(play, key);
+        }
+        play.Host.ReleaseKey(Key.LeftShift);
+        Tap(play, Key.Enter);
+        Assert.Equal(target, play.Play.ope?.SceneName);
+        // Enter on the first button resumes.
+        Assert.Equal(target != null, window.ActiveSelf);
+    }
+
+    private static void Tap(PlayHarness play, Key key)
+    {
+        play.Host.PressKey(key);
+        play.Run(1);
+        play.Host.ReleaseKey(key);
+        play.Run(1);
+    }
+
+    [Theory]
+    [InlineData("PauseButton")]
+    [InlineData("PauseWindow/Resume")]
+    [InlineData("PauseWindow/Menu")]
+    public void Play_button_labels_sit_in_the_middle_of_their_buttons(string path)
+    {
+        using var play = PlayHarness.Start(TwoTaps);
+        var button = play.Host.Runtime.Scenes.Active.RootObjects.First(r => r.Name == "Canvas").FindPath(path)!;
+        var label = button.FindChild("Label")!;
+        var centre = Pulsovar.Engine.UI.RectTransform.Of(button).rect.center;
+        Assert.Equal(centre, new System.Numerics.Vector2(label.Transform.LocalPosition.X, label.Transform.LocalPosition.Y));
+    }
+
     [Fact]
     public void A_song_without_its_music_goes_back_to_song_select_and_hands_no_results_on()
     {

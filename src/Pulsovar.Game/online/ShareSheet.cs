@@ -44,9 +44,11 @@ public static class ShareSheet
         dialog.image = image;
         dialog.textLabel = NeonUi.Label(root, "Text", new Vector2(0f, -220f), new Vector2(600f, 60f), "", 34, TextAnchor.MiddleCenter, Color.White);
         dialog.status = NeonUi.Label(root, "Status", new Vector2(0f, -280f), new Vector2(600f, 40f), "", 22, TextAnchor.MiddleCenter, NeonUi.Dim);
-        NeonUi.Button(root, "CopyButton", new Vector2(-150f, -380f), new Vector2(280f, 90f), "COPY TEXT", NeonUi.Cyan, dialog.CopyText);
-        NeonUi.Button(root, "FolderButton", new Vector2(150f, -380f), new Vector2(280f, 90f), "OPEN FOLDER", NeonUi.Cyan, dialog.OpenFolder);
-        NeonUi.Button(root, "CloseButton", new Vector2(0f, -490f), new Vector2(280f, 90f), "CLOSE", NeonUi.Magenta, dialog.Close);
+        var copy = NeonUi.Button(root, "CopyButton", new Vector2(-160f, -380f), new Vector2(300f, 90f), "COPY TEXT", NeonUi.Cyan, dialog.CopyText);
+        var folder = NeonUi.Button(root, "FolderButton", new Vector2(160f, -380f), new Vector2(300f, 90f), "OPEN FOLDER", NeonUi.Cyan, dialog.OpenFolder);
+        var close = NeonUi.Button(root, "CloseButton", new Vector2(0f, -490f), new Vector2(280f, 90f), "CLOSE", NeonUi.Magenta, dialog.Close);
+        // Escape is the dialog's own (it closes even without these keys); Enter presses the focused button.
+        KeyboardNavigation.Attach(root, [copy, folder, close], null);
         root.SetActive(false);
         return dialog;
     }

@@ -72,16 +72,6 @@ internal static class ScreenKit
         });
 
     /// <summary>Arrow, Enter and Escape keys over the buttons; the first button has the focus.</summary>
-    public static KeyboardNavigation Keys(GameObject holder, Button?[] buttons, Button? escape, params GameObject?[] blockers)
-    {
-        var ring = NeonUi.Panel(holder, "FocusRing", Vector2.Zero, new Vector2(100, 100), NeonUi.Cyan, NeonUi.Ring);
-        ring.raycastTarget = false;
-        ring.GameObject.SetActive(false);
-        var keys = holder.AddComponent<KeyboardNavigation>();
-        keys.buttons = buttons;
-        keys.escape = escape;
-        keys.focusRing = ring.GameObject;
-        keys.blockers = blockers;
-        return keys;
-    }
+    public static KeyboardNavigation Keys(GameObject holder, Button?[] buttons, Button? escape, params GameObject?[] blockers) =>
+        KeyboardNavigation.Attach(holder, buttons, escape, blockers);
 }

@@ -17,6 +17,20 @@ public sealed class KeyboardNavigation : Component
     public GameObject? focusRing;
     public GameObject?[] blockers = [];
 
+    /// <summary>Arrow, Enter and Escape keys over the buttons, with a focus ring; the first button has the focus.</summary>
+    public static KeyboardNavigation Attach(GameObject holder, Button?[] buttons, Button? escape, params GameObject?[] blockers)
+    {
+        var ring = NeonUi.Panel(holder, "FocusRing", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100), NeonUi.Cyan, NeonUi.Ring);
+        ring.raycastTarget = false;
+        ring.GameObject.SetActive(false);
+        var keys = holder.AddComponent<KeyboardNavigation>();
+        keys.buttons = buttons;
+        keys.escape = escape;
+        keys.focusRing = ring.GameObject;
+        keys.blockers = blockers;
+        return keys;
+    }
+
     private long blockedFrame = -2;
     private bool enterHeld;
     private bool escapeHeld;

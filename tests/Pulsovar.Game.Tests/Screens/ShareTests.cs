@@ -65,6 +65,11 @@ public sealed class ShareTests : IDisposable
         var (program, arguments) = Assert.Single(launcher.Started);
         Assert.Equal(FileManager.Opener, program);
         Assert.Equal([rig.Folder], arguments);
+        // The keys reach the same buttons: the focus starts on COPY TEXT, Right moves it on, Enter presses.
+        rig.Press(Key.Right);
+        rig.Press(Key.Enter);
+        Assert.Equal(2, launcher.Started.Count);
+        Assert.Null(rig.Find<ResultSystem>().ope);
 
         // Escape closes the dialog and leaves the result screen where it is.
         rig.Press(Key.Escape);

@@ -12,7 +12,7 @@ set -euo pipefail
 repo=$(cd "$(dirname "$0")/.." && pwd)
 at=""
 if [ "${1:-}" = "--at" ]; then at=$2; shift 2; fi
-taps=${1:-10}
+taps=${1:-8}
 
 need_program() {
   command -v "$1" >/dev/null 2>&1 && return

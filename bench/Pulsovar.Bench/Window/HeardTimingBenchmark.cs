@@ -19,7 +19,7 @@ namespace Pulsovar.Bench.Window;
 /// per offset, how many presses were Perfect; the window's edges and centre as heard; the spread of the
 /// judged error around the press's true offset; and the frame pacing. Run it with bench/heard-timing.sh,
 /// which starts the sound server and the display.
-/// Arguments: [taps per offset (10)] [monitor source (bench.monitor)] [label].
+/// Arguments: [taps per offset (8)] [monitor source (bench.monitor)] [label].
 /// </summary>
 public sealed class HeardTimingBenchmark : IBenchmark
 {
@@ -41,7 +41,7 @@ public sealed class HeardTimingBenchmark : IBenchmark
             Console.Error.WriteLine("needs a display and a sound server: run bench/heard-timing.sh");
             return 2;
         }
-        var perOffset = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
+        var perOffset = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 8;
         var monitorSource = args.Length > 1 ? args[1] : "bench.monitor";
         var label = args.Length > 2 ? args[2] : "this build";
 
@@ -151,7 +151,7 @@ public sealed class HeardTimingBenchmark : IBenchmark
     private static double[] Offsets(int perOffset)
     {
         var list = new List<double>();
-        for (var ms = -56; ms <= 56; ms += 4)
+        for (var ms = -64; ms <= 64; ms += 4)
             for (var i = 0; i < (ms == 0 ? 3 * perOffset : perOffset); i++)
                 list.Add(ms / 1000.0);
         var random = new Random(18);
@@ -248,14 +248,13 @@ public sealed class HeardTimingBenchmark : IBenchmark
         while (SinkMonitor.Now < t) Thread.SpinWait(20);
     }
 
-    // The heard moment of every note's click (NaN for a click the recorder lost).
+    // The moment every note's click reached the monitor (NaN for a click the recorder lost).
     private static double[] ClickTimes(SinkMonitor monitor, int notes)
     {
         var heard = new double[notes];
         Array.Fill(heard, double.NaN);
-        var latency = monitor.SinkLatency;
         foreach (var (k, at) in Identified(monitor.Onsets()))
-            if (k < notes) heard[k] = at + latency;
+            if (k < notes) heard[k] = at;
         return heard;
     }
 
@@ -286,18 +285,19 @@ public sealed class HeardTimingBenchmark : IBenchmark
         for (var k = Lead; k < presses.Length; k++)
         {
             if (double.IsNaN(presses[k]) || double.IsNaN(clicks[k])) continue;
-            var actual = presses[k] - clicks[k];
-            if (disturbed[k] || Math.Abs(actual - offsets[k - Lead]) > 0.003)
+            // The driver aims at the click as the monitor gets it; the listener hears it the sink's latency later.
+            var aimed = presses[k] - clicks[k];
+            if (disturbed[k] || Math.Abs(aimed - offsets[k - Lead]) > 0.003)
             {
                 left++;
                 continue;
             }
-            rows.Add((offsets[k - Lead], actual, codes[k], errors[k]));
+            rows.Add((offsets[k - Lead], aimed - sinkMs / 1000, codes[k], errors[k]));
         }
         var sb = new StringBuilder();
         sb.AppendLine(string.Create(inv, $"## Perfect window as heard: {label}"));
         sb.AppendLine();
-        sb.AppendLine("| press offset (ms) | presses | Perfect | Great or worse | Miss | press offset as sent (ms, mean) | judged error (ms, mean ± sd) |");
+        sb.AppendLine("| press offset (ms) | presses | Perfect | Great or worse | Miss | press offset from the sound as heard (ms, mean) | judged error (ms, mean ± sd) |");
         sb.AppendLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         var bins = rows.GroupBy(r => r.Intended).OrderBy(g => g.Key).ToList();
         var fractions = new List<(double Offset, double Perfect)>();
@@ -307,14 +307,14 @@ public sealed class HeardTimingBenchmark : IBenchmark
             var perfect = g.Count(r => r.Code == Judgement.Perfect);
             var miss = g.Count(r => r.Code == Judgement.Miss);
             var judged = g.Where(r => !double.IsNaN(r.Error)).Select(r => r.Error * 1000).ToArray();
-            fractions.Add((g.Key, perfect / (double)n));
+            fractions.Add((g.Average(r => r.Actual), perfect / (double)n));
             sb.AppendLine(string.Create(inv, $"| {g.Key * 1000:+0;-0;0} | {n} | {perfect} | {n - perfect - miss} | {miss} | {g.Average(r => r.Actual) * 1000:+0.0;-0.0} | {Mean(judged):+0.0;-0.0} ± {Sd(judged):0.0} |"));
         }
         var residual = rows.Where(r => !double.IsNaN(r.Error)).Select(r => (r.Error - r.Actual) * 1000).ToArray();
         var onSound = rows.Where(r => r.Intended == 0 && !double.IsNaN(r.Error)).Select(r => (r.Error - r.Actual) * 1000).ToArray();
         var bias = Mean(residual);
-        var lower = Crossing(fractions.Where(f => f.Offset <= 0).OrderBy(f => f.Offset).ToList());
-        var upper = Crossing(fractions.Where(f => f.Offset >= 0).OrderByDescending(f => f.Offset).ToList());
+        var lower = Crossing(fractions.Where(f => f.Offset <= 0.002).OrderBy(f => f.Offset).ToList());
+        var upper = Crossing(fractions.Where(f => f.Offset >= -0.002).OrderByDescending(f => f.Offset).ToList());
         sb.AppendLine();
         sb.AppendLine("| figure | value |");
         sb.AppendLine("| --- | ---: |");

@@ -6,7 +6,8 @@
 #   bench/heard-timing.sh [--at COMMIT] [TAPS_PER_OFFSET]
 #
 # --at COMMIT measures an earlier build: that commit is checked out in a temporary worktree, this
-# benchmark's files are copied into it, and it is built and measured the same way.
+# benchmark's files are copied into it, and it is built and measured the same way. KEEP_WORK=1 keeps the
+# sound server's log (in /tmp/pulsovar-heard-*).
 set -euo pipefail
 
 repo=$(cd "$(dirname "$0")/.." && pwd)
@@ -55,6 +56,5 @@ for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
 pactl set-default-sink bench
 
 export PULSOVAR_CONTENT=$tree/content
-[ -n "${SIDE_SCRIPT:-}" ] && bash "$SIDE_SCRIPT" &
 xvfb-run -a -s '-screen 0 1280x1024x24' \
   nice -n -15 dotnet "$tree/bench/Pulsovar.Bench/bin/Release/net10.0/Pulsovar.Bench.dll" heard-timing "$taps" bench.monitor "$label"

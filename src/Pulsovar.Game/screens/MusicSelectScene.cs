@@ -46,7 +46,7 @@ public static partial class MusicSelectScene
         var system = root.AddComponent<MusicSelectSystem>();
 
         NeonUi.Label(root, "Heading", new(0, 628), new(400, 60), "<color=#33F2FF>MUSIC</color> <color=#FF59D9>SELECT</color>", 40, TextAnchor.MiddleCenter, NeonUi.Ink);
-        NeonUi.Button(root, "ButtonBack", new(-292, 628), new(150, 62), "BACK", NeonUi.Magenta, system.BackMenu);
+        HeaderButton(NeonUi.Button(root, "ButtonBack", new(-292, 628), new(150, 62), "BACK", NeonUi.Magenta, system.BackMenu));
 
         BuildPanel(root, system);
         BuildSwitches(root, system);
@@ -59,7 +59,7 @@ public static partial class MusicSelectScene
         BuildSealWindow(root, system, seal);
         var options = OptionWindowView.Build(root);
         system.windows.Add(options.OptionWindowObj!);
-        NeonUi.Button(root, "ButtonOption", new(292, 628), new(150, 62), "OPTION", NeonUi.Cyan, options.EnableOptionWindow)
+        HeaderButton(NeonUi.Button(root, "ButtonOption", new(292, 628), new(150, 62), "OPTION", NeonUi.Cyan, options.EnableOptionWindow))
             .GameObject.SetSiblingIndex(1);
         BuildSounds(root, system);
         BuildVideos(ctx, system);
@@ -105,6 +105,13 @@ public static partial class MusicSelectScene
         cover.GameObject.AddComponent<HideDownloadSystem>();
         system.kaihouValDL = NeonUi.Label(cover.GameObject, "KaihouValDL", new(-162, 0), new(120, 40), "", 22, TextAnchor.MiddleRight, NeonUi.Magenta);
         system.downloadHide = cover.GameObject;
+    }
+
+    // The small buttons beside the heading: a caption that leaves a margin inside them.
+    private static Button HeaderButton(Button button)
+    {
+        button.GameObject.GetComponentInChildren<Text>(true)!.fontSize = 30;
+        return button;
     }
 
     private static void BuildSwitches(GameObject root, MusicSelectSystem system)

@@ -14,16 +14,16 @@ public static partial class ResultScene
     {
         if (timing.count == 0) return;
         var row = new GameObject("Timing", canvas);
-        NeonUi.Label(row, "TimingCaption", new Vector2(-250, -472), new Vector2(120, 36), "TIMING", 22, TextAnchor.MiddleLeft, NeonUi.Cyan);
-        var text = NeonUi.Label(row, "TimingText", new Vector2(-10, -472), new Vector2(360, 36), "", 22, TextAnchor.MiddleCenter, NeonUi.Ink);
+        NeonUi.Label(row, "TimingCaption", new Vector2(-310, -467), new Vector2(100, 36), "TIMING", 20, TextAnchor.MiddleLeft, NeonUi.Cyan);
+        var text = NeonUi.Label(row, "TimingText", new Vector2(-40, -467), new Vector2(440, 36), "", 19, TextAnchor.MiddleCenter, NeonUi.Ink);
         var summary = row.AddComponent<TimingSummary>();
         summary.summary = timing;
         summary.text = text;
-        var apply = ScreenKit.Button(row, "ApplyOffsetButton", new Vector2(258, -472), new Vector2(190, 40), "", NeonUi.Cyan, sound, leaving, summary.Apply);
+        var apply = ScreenKit.Button(row, "ApplyOffsetButton", new Vector2(278, -467), new Vector2(176, 38), "", NeonUi.Cyan, sound, leaving, summary.Apply);
         if (apply.GameObject.GetComponentInChildren<Text>(true) is { } caption)
         {
             caption.text = "APPLY AS OFFSET";
-            caption.fontSize = 18;
+            caption.fontSize = 16;
         }
         summary.apply = apply;
     }

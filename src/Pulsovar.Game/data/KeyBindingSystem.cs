@@ -33,6 +33,7 @@ public sealed class KeyBindingSystem : Component
     private long bindingSince;
     // The wait's cover stays up through the frame that ended it, so the key that ended it moves nothing else.
     private long waitEnded = -2;
+    private bool volumeUnsaved;
 
     public const string Ready = "click a key (or Enter), then press the new key";
 
@@ -118,7 +119,20 @@ public sealed class KeyBindingSystem : Component
         Save();
     }
 
-    public void SetHitSoundVolume(float volume) => preferences.hitSoundVolume = Math.Clamp(volume, 0f, 1f);
+    // A drag moves the volume many times: it is written when the page closes or goes away.
+    public void SetHitSoundVolume(float volume)
+    {
+        var v = Math.Clamp(volume, 0f, 1f);
+        volumeUnsaved |= v != preferences.hitSoundVolume;
+        preferences.hitSoundVolume = v;
+    }
+
+    protected override void OnDisable()
+    {
+        if (volumeUnsaved) Save();
+    }
+
+    protected override void OnDestroy() => OnDisable();
 
     public void StepHitSoundVolume(float step)
     {
@@ -159,6 +173,7 @@ public sealed class KeyBindingSystem : Component
 
     private void Save()
     {
+        volumeUnsaved = false;
         Refresh();
         if (!PreferencesFile.Save(Folder, preferences)) Show("preferences could not be written");
     }

@@ -87,6 +87,9 @@ public sealed class CalibrationRun : Component
 
     protected override void OnDisable() => Stop();
 
+    // Leaving the scene mid-run must not leave the input stamped by a clock that is gone.
+    protected override void OnDestroy() => Stop();
+
     /// <summary>A click on the pad: at the stamped moment of the press where the host stamps it.</summary>
     public void TapMouse()
     {

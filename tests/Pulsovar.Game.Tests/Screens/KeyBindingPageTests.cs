@@ -92,7 +92,10 @@ public sealed class KeyBindingPageTests : IDisposable
         rig.Tap("ButtonResetKeys");
         Assert.Equal(KeyBindings.Slots(new Preferences()), KeyBindings.Slots(PreferencesFile.Load(rig.Folder)));
 
+        page.hitSoundSlider!.value = 0.4f;                     // a drag is written when the page closes
+        Assert.Equal(0.9f, PreferencesFile.Load(rig.Folder).hitSoundVolume);
         rig.Press(Key.Escape);
+        Assert.Equal(0.4f, PreferencesFile.Load(rig.Folder).hitSoundVolume);
         Assert.False(page.window.ActiveInHierarchy);
         Assert.True(rig.FindObject(OptionWindowView.WindowName)!.ActiveInHierarchy);
     }

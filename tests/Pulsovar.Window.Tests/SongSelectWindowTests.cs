@@ -40,4 +40,23 @@ public class SongSelectWindowTests
         Assert.True(Count(shot, 0.12, 0.3, cyan) > 400, "full volume bars");
         Assert.True(Count(shot, 0.85, 0.95, p => p.r > 150 && p.b > 150 && p.g < 120) > 20, "the magenta close button");
     }
+
+    [Fact]
+    public void KeysPageShowsTheEightLaneKeysInARow()
+    {
+        var shot = AppWindow.Screenshot("MusicSelectTrue/Keys", 150);
+        bool cyan((byte r, byte g, byte b) p) => p.r < 120 && p.g > 170 && p.b > 180;
+        // Along the lane keys' row, each key's outline is crossed twice: eight keys, at least eight cyan runs.
+        var runs = 0;
+        var inside = false;
+        for (var fx = 0.03; fx < 0.97; fx += 0.002)
+        {
+            var on = cyan(AppWindow.Pixel(shot, fx, 0.226));
+            if (on && !inside) runs++;
+            inside = on;
+        }
+        Assert.True(runs >= 8, "lane key outlines along the row: " + runs);
+        // The song list beneath is covered: the page is one dark fill where the entries were.
+        Assert.True(Count(shot, 0.8, 0.85, cyan) < 400, "the page covers the list");
+    }
 }

@@ -28,10 +28,14 @@ internal sealed class FontAtlas : IDisposable
 
     public bool FellBack { get; private set; }
 
+    /// <summary>Counts the atlas's builds: text measured before a build may measure otherwise after it.</summary>
+    public int Version { get; private set; }
+
     public void RefreshIfNeeded()
     {
         if (!dirty) return;
         dirty = false;
+        Version++;
         if (loaded && !FellBack) Raylib_cs.Raylib.UnloadFont(font);
         if (path == null || !File.Exists(path))
         {

@@ -67,6 +67,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void DrawText(string text, Vector2 topLeft, float size, PColor color) => font.Draw(text, topLeft, size, ToRl(color));
 
     public Vector2 MeasureText(string text, float size) => font.Measure(text, size);
+    public int TextMeasureVersion => font.Version;
 
     public void PushClip(RectF rect)
     {

@@ -21,6 +21,11 @@ public interface IGraphics
     void DrawSpriteRegion(Sprite sprite, RectF uv, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color tint);
     void DrawText(string text, Vector2 topLeft, float size, Color color);
     Vector2 MeasureText(string text, float size);
+    /// <summary>
+    /// Changes whenever text measured before may now measure otherwise (the font gained characters it
+    /// lacked), so a layout kept from an earlier measure is made again.
+    /// </summary>
+    int TextMeasureVersion => 0;
     /// <summary>Restricts drawing to a rectangle until the matching <see cref="PopClip"/>.</summary>
     void PushClip(RectF rect);
     void PopClip();

@@ -43,13 +43,13 @@ public sealed class Text : Graphic
     private List<TextLine>? laidOut;
     private LayoutInputs laidOutFrom;
 
-    private readonly record struct LayoutInputs(string text, Color color, float size, bool bold, bool rich, float scale, float width, float spacing, IGraphics? target);
+    private readonly record struct LayoutInputs(string text, Color color, float size, bool bold, bool rich, float scale, float width, float spacing, IGraphics? target, int measureVersion);
 
     /// <summary>The label's lines at a pixel scale and width; the same list again while nothing it depends on changed.</summary>
     public List<TextLine> Layout(IGraphics g, float pixelScale, float widthPixels)
     {
         var width = horizontalOverflow == HorizontalWrapMode.Wrap ? widthPixels : float.PositiveInfinity;
-        var inputs = new LayoutInputs(value, DrawColor, fontSize, bold, supportRichText, pixelScale, width, lineSpacing, g);
+        var inputs = new LayoutInputs(value, DrawColor, fontSize, bold, supportRichText, pixelScale, width, lineSpacing, g, g.TextMeasureVersion);
         if (laidOut != null && inputs == laidOutFrom) return laidOut;
         var runs = RichText.Parse(value, DrawColor, fontSize, bold, supportRichText);
         // An empty label still has one line of its size, so an empty field's caret has a height and a place.

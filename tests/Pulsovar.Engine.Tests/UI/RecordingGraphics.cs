@@ -18,7 +18,10 @@ internal sealed class RecordingGraphics(int width, int height) : IGraphics
     public void DrawSprite(Sprite s, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color tint) => Sprites.Add((s, new RectF(0, 0, 1, 1), [tl, tr, br, bl]));
     public void DrawSpriteRegion(Sprite s, RectF uv, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color tint) => Sprites.Add((s, uv, [tl, tr, br, bl]));
     public void DrawText(string text, Vector2 topLeft, float size, Color color) => Texts.Add((text, topLeft, size, color));
-    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.55f, size);
+    /// <summary>How wide a character measures, in sizes; a test that changes it bumps <see cref="TextMeasureVersion"/>.</summary>
+    public float CharWidth { get; set; } = 0.55f;
+    public int TextMeasureVersion { get; set; }
+    public Vector2 MeasureText(string text, float size) => new(text.Length * size * CharWidth, size);
     public void PushClip(RectF rect) => Clips.Add(rect);
     public void PopClip() { }
 

@@ -94,4 +94,28 @@ public class TextTests
         Assert.InRange(g.Texts[1].at.X - g.Texts[0].at.X, 1f, 3f);
         Assert.Equal(("s", 20f), (g.Texts[2].text, g.Texts[2].size));
     }
+
+    [Fact]
+    public void AKeptLayoutIsMadeAgainOnceTheFontMeasuresOtherwise()
+    {
+        var rig = new UiRig();
+        var label = rig.Add<Text>("L", Vector2.Zero, new Vector2(400, 200));
+        label.text = "abcd";
+        label.fontSize = 20;
+        label.alignment = TextAnchor.MiddleCenter;
+        var g = new RecordingGraphics(750, 1334);
+        rig.Canvas.DrawOverlay(g);
+        Assert.Equal(175 + (400 - 44) / 2f, Assert.Single(g.Texts).at.X, 1);
+
+        // The same measure version keeps the layout, even though the measure changed.
+        g.CharWidth = 1f;
+        g.Reset();
+        rig.Canvas.DrawOverlay(g);
+        Assert.Equal(175 + (400 - 44) / 2f, Assert.Single(g.Texts).at.X, 1);
+
+        g.TextMeasureVersion++;
+        g.Reset();
+        rig.Canvas.DrawOverlay(g);
+        Assert.Equal(175 + (400 - 80) / 2f, Assert.Single(g.Texts).at.X, 1);
+    }
 }

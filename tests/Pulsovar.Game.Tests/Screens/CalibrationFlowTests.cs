@@ -86,4 +86,16 @@ public sealed class CalibrationFlowTests : IDisposable
         Assert.False(run.apply!.interactable);
         Assert.StartsWith("only 3 taps", run.status!.text);
     }
+
+    [Fact]
+    public void A_press_on_the_light_is_a_tap_at_the_press()
+    {
+        var run = OpenCalibration();
+        var beat = CalibrationRules.BeatTime(CalibrationRules.CountIn);
+        rig.Host.RunUntil(() => run.metronome!.time >= beat + 0.03f, 2000);
+        rig.Tap("BeatLight");
+        Assert.Single(run.errors);
+        Assert.InRange(run.errors[0], 0.03f, 0.03f + 1.5f / 60f);
+        Assert.Equal("taps 1 / 16", run.status!.text);
+    }
 }

@@ -122,18 +122,28 @@ public sealed class SinkMonitor : IDisposable
     }
 
     /// <summary>
-    /// The sink's latency as the server reports it, sampled once a second: the monitor gets each block when the
-    /// sink takes it in, this long before the sink plays it, so it is added to the monitor's times.
+    /// The sink's latency as the server reports it, sampled once a second from the fifth second on (while the
+    /// sink starts up it reports far more), the median: the monitor gets each block when the sink takes it
+    /// in, this long before the sink plays it, so it is added to the monitor's times.
     /// </summary>
     public double SinkLatency
     {
-        get { lock (gate) return latencies.Count > 0 ? latencies.Average() : 0; }
+        get
+        {
+            lock (gate)
+            {
+                if (latencies.Count == 0) return 0;
+                var sorted = latencies.Order().ToArray();
+                return sorted[sorted.Length / 2];
+            }
+        }
     }
 
     private readonly List<double> latencies = new();
 
     private void SampleSinkLatency()
     {
+        Thread.Sleep(4000);
         while (!stopping)
         {
             Thread.Sleep(1000);

@@ -23,11 +23,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     /// <summary>
     /// Device periods queued between the callback and the listener. A device asks for the next block when
-    /// what it still holds runs low, so at a callback a little less than one period is left to play: 0.8
+    /// what it still holds runs low, so at a callback a little less than one period is left to play: 0.85
     /// periods as heard on a PulseAudio sink, measured by bench/heard-timing.sh (two periods, assumed
-    /// before, put the music clock 22 ms behind the sound).
+    /// before, put the music clock about 20 ms behind the sound).
     /// </summary>
-    private const double QueuedPeriods = 1;
+    private const double QueuedPeriods = 0.85;
 
     /// <summary>A starting device asks for several periods at once to fill its buffers; those callbacks say nothing about the rate.</summary>
     private const double StartBurstSeconds = 0.5;

@@ -28,6 +28,20 @@ public static class WindowPlay
             settings = played ?? settings;
         }
         var request = ChartCheck.Prepare(GameApp.ChartCheckOptionsOf(options), settings, errors, out code);
-        return request != null && replay != null ? request with { Replay = replay, Auto = false } : request;
+        if (request == null) return null;
+        if (options.Song != null) request = AsPickedSong(request);
+        return replay != null ? request with { Replay = replay, Auto = false } : request;
+    }
+
+    // One of the game's songs played from the command line is the player's play of that song, as if picked
+    // in song select: the result screen shows its picture and level and keeps its best in the song's slot.
+    private static PlayRequest AsPickedSong(PlayRequest request)
+    {
+        var entry = Catalogue.Load().FirstOrDefault(e => e.title == request.Title);
+        if (entry == null) return request;
+        GameSetting.title = entry.title;
+        GameSetting.level = request.Level;
+        GameSetting.infomation = entry;
+        return request with { Infomation = entry };
     }
 }

@@ -62,6 +62,19 @@ public sealed class PlayRequestTests : SettingsFolder
     }
 
     [Fact]
+    public void A_window_play_of_a_game_song_is_that_songs_play_as_if_picked_in_song_select()
+    {
+        WriteSettings();
+        var entry = Catalogue.Load()[3];
+        var (options, _) = Pulsovar.AppOptions.Parse(["--song", entry.title, "--level", "2", "--data", folder]);
+
+        var request = Pulsovar.WindowPlay.Prepare(options!, TextWriter.Null, out _)!;
+
+        Assert.Equal(entry.number, request.Infomation!.number);
+        Assert.Equal((entry.title, 2, entry.number), (GameSetting.title, GameSetting.level, GameSetting.infomation!.number));
+    }
+
+    [Fact]
     public void Without_options_a_window_play_takes_offset_and_speed_from_the_players_settings()
     {
         WriteSettings();

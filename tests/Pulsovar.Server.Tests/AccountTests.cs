@@ -159,8 +159,10 @@ public class AccountTests
         var all = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         await using var server = await TestServer.StartAsync(store, o =>
         {
-            o.PasswordIterations = 200_000;
-            o.HashQueueLimit = 2;
+            // Hashes long enough that the slots are still full while the rest of the flood comes in: the
+            // released log-ins reach the hasher spread out over the thread pool, not all in one instant.
+            o.PasswordIterations = 2_000_000;
+            o.HashQueueLimit = 0;
             o.LoginFailureLimit = 1000;
             o.BeforePasswordCheck = ct =>
             {

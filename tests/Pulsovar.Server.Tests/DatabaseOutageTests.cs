@@ -40,9 +40,17 @@ public class DatabaseOutageTests
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), "health took " + clock.Elapsed);
             }
 
+            // Once the database answers again, health recovers: the query that was frozen may still hold its
+            // connection for a moment, so the check is asked again for a few seconds.
             relay.Thaw();
-            using var back = await server.Http.GetAsync("health");
-            Assert.Equal(200, (int)back.StatusCode);
+            var recovered = false;
+            for (var wait = Stopwatch.StartNew(); !recovered && wait.Elapsed < TimeSpan.FromSeconds(10);)
+            {
+                using var back = await server.Http.GetAsync("health");
+                recovered = (int)back.StatusCode == 200;
+                if (!recovered) await Task.Delay(100);
+            }
+            Assert.True(recovered, "health did not recover after the database came back");
         }
         finally
         {

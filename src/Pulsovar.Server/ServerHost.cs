@@ -89,7 +89,8 @@ public static class ServerHost
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);
         deadline.CancelAfter(options.HealthDeadline);
-        var ping = store.PingAsync(deadline.Token);
+        // On a worker, so that no part of the ping that runs before its first wait can hold the deadline up.
+        var ping = Task.Run(() => store.PingAsync(deadline.Token), CancellationToken.None);
         using var wait = CancellationTokenSource.CreateLinkedTokenSource(ct);
         var answered = await Task.WhenAny(ping, Task.Delay(options.HealthDeadline, wait.Token)) == ping;
         wait.Cancel();

@@ -163,8 +163,9 @@ internal sealed class TestDatabase : IAsyncDisposable
         var schema = "t_" + Guid.NewGuid().ToString("N");
         await Admin(admin, $"CREATE SCHEMA {schema}");
         // The test cluster is shared by every test run on the machine: a small pool per server keeps
-        // a burst of parallel requests from taking all of its connections.
-        var connection = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 25 }.ConnectionString;
+        // a burst of parallel requests from taking all of its connections, and a request waits longer for
+        // one of them while other test classes keep the cluster busy.
+        var connection = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 25, Timeout = 60 }.ConnectionString;
         return new TestDatabase(o =>
         {
             o.Store = StoreKind.Postgres;

@@ -20,11 +20,7 @@ public static partial class ResultScene
         summary.summary = timing;
         summary.text = text;
         var apply = ScreenKit.Button(row, "ApplyOffsetButton", new Vector2(278, -467), new Vector2(176, 38), "", NeonUi.Cyan, sound, leaving, summary.Apply);
-        if (apply.GameObject.GetComponentInChildren<Text>(true) is { } caption)
-        {
-            caption.text = "APPLY AS OFFSET";
-            caption.fontSize = 16;
-        }
+        SmallCaption(apply, "APPLY AS OFFSET", 16);
         summary.apply = apply;
     }
 
@@ -33,11 +29,15 @@ public static partial class ResultScene
     {
         if (result.replayRequest == null) return null;
         var watch = ScreenKit.Button(canvas, "WatchReplayButton", new Vector2(255, 372), new Vector2(200, 48), "", NeonUi.Magenta, sound, leaving, result.WatchReplay);
-        if (watch.GameObject.GetComponentInChildren<Text>() is { } caption)
-        {
-            caption.text = "WATCH REPLAY";
-            caption.fontSize = 22;
-        }
+        SmallCaption(watch, "WATCH REPLAY", 22);
         return watch;
+    }
+
+    // These buttons are smaller than the screen's main ones, so their captions are too.
+    private static void SmallCaption(Button button, string caption, float fontSize)
+    {
+        if (button.GameObject.GetComponentInChildren<Text>(true) is not { } label) return;
+        label.text = caption;
+        label.fontSize = fontSize;
     }
 }

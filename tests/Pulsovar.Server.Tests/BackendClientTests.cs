@@ -112,10 +112,11 @@ public class BackendClientTests
     [Fact]
     public async Task ARefusedConnectionEndsInAnErrorOnTheQueue()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        // A port that is bound but never listens refuses every connection, and stays ours for the whole
+        // test: a freed port could be taken by a server of a test running beside this one.
+        using var refusing = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        refusing.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)refusing.LocalEndPoint!).Port;
         var queue = new MainThreadQueue();
         using var client = new BackendClient($"http://127.0.0.1:{port}", queue);
 

@@ -5,6 +5,7 @@ using Npgsql;
 namespace Pulsovar.Server.Tests;
 
 /// <summary>The PostgreSQL store when the database stops answering or restarts under the server.</summary>
+[Collection(TimingSensitiveCollection.Name)]
 public class DatabaseOutageTests
 {
     private static async Task<(TestServer server, TcpRelay relay, TestDatabase database)> StartBehindRelayAsync(Action<ServerOptions>? tune = null)

@@ -50,7 +50,10 @@ internal sealed class PasswordHasher
         try
         {
             await slots.WaitAsync(ct);
-            try { return await Task.Run(work, ct); }
+            // A thread of its own, not one of the shared pool: a hash holds its thread for hundreds of
+            // milliseconds, and the pool adds threads only slowly, so hashes on pool threads would delay
+            // every other request's continuations (health answering late while log-ins hash).
+            try { return await Task.Factory.StartNew(work, ct, TaskCreationOptions.LongRunning, TaskScheduler.Default); }
             finally { slots.Release(); }
         }
         finally

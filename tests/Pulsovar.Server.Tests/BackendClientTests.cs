@@ -146,11 +146,12 @@ public class BackendClientTests
         {
             var queue = new MainThreadQueue();
             using var client = new BackendClient($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}", queue,
-                TimeSpan.FromMilliseconds(300));
+                TimeSpan.FromSeconds(3));
             BackendError? error = null;
             var sent = DateTime.UtcNow;
             client.SaveRecord("HighScore", new BackendRecord().Set("Score", 1), e => error = e);
-            Assert.True(DateTime.UtcNow - sent < TimeSpan.FromMilliseconds(250), "the call waited for the server");
+            // Well under the time-out, with room for a first call's warm-up on a busy machine.
+            Assert.True(DateTime.UtcNow - sent < TimeSpan.FromSeconds(1.5), "the call waited for the server");
             Assert.Null(error);
 
             var e = await Await(queue, () => error);

@@ -37,8 +37,11 @@ public sealed class Canvas : Component, IOverlayDrawer
         draw.Retarget(graphics, map);
         DrawTree(GameObject, Matrix4x4.Identity, 1f, draw, root: true);
         if (letterboxColor is { } bar)
-            foreach (var r in map.Letterbox())
+        {
+            Span<RectF> bars = stackalloc RectF[2];
+            foreach (var r in bars[..map.Letterbox(bars)])
                 graphics.FillQuad(new(r.x, r.y), new(r.xMax, r.y), new(r.xMax, r.yMax), new(r.x, r.yMax), bar);
+        }
     }
 
     private static void DrawTree(GameObject obj, Matrix4x4 parentToCanvas, float alpha, UiDraw draw, bool root)

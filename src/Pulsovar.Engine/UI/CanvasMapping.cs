@@ -46,19 +46,22 @@ public readonly record struct CanvasMapping(int screenWidth, int screenHeight, V
         return new Vector2(p.X, screenHeight - p.Y);
     }
 
-    /// <summary>The bars beside or above and below the canvas, in top-left pixels (none when the shapes match).</summary>
-    public IEnumerable<RectF> Letterbox()
+    /// <summary>The bars beside or above and below the canvas, in top-left pixels (none when the shapes match); room for two.</summary>
+    public int Letterbox(Span<RectF> bars)
     {
         var a = screenArea;
         if (a.x > 0.5f)
         {
-            yield return new RectF(0, 0, a.x, screenHeight);
-            yield return new RectF(a.xMax, 0, screenWidth - a.xMax, screenHeight);
+            bars[0] = new RectF(0, 0, a.x, screenHeight);
+            bars[1] = new RectF(a.xMax, 0, screenWidth - a.xMax, screenHeight);
+            return 2;
         }
         if (a.y > 0.5f)
         {
-            yield return new RectF(0, 0, screenWidth, a.y);
-            yield return new RectF(0, a.yMax, screenWidth, screenHeight - a.yMax);
+            bars[0] = new RectF(0, 0, screenWidth, a.y);
+            bars[1] = new RectF(0, a.yMax, screenWidth, screenHeight - a.yMax);
+            return 2;
         }
+        return 0;
     }
 }

@@ -112,10 +112,10 @@ public sealed class Image : Graphic
         var fitX = border.X + border.Z > 0 ? MathF.Min(1, r.width / ((border.X + border.Z) * k)) : 1;
         var fitY = border.Y + border.W > 0 ? MathF.Min(1, r.height / ((border.Y + border.W) * k)) : 1;
         float l = border.X * k * fitX, b = border.Y * k * fitY, rr = border.Z * k * fitX, t = border.W * k * fitY;
-        float[] xs = [r.x, r.x + l, r.xMax - rr, r.xMax];
-        float[] ys = [r.yMax, r.yMax - t, r.y + b, r.y];
-        float[] us = [0, border.X / sw, 1 - border.Z / sw, 1];
-        float[] vs = [0, border.W / sh, 1 - border.Y / sh, 1];
+        Span<float> xs = [r.x, r.x + l, r.xMax - rr, r.xMax];
+        Span<float> ys = [r.yMax, r.yMax - t, r.y + b, r.y];
+        Span<float> us = [0, border.X / sw, 1 - border.Z / sw, 1];
+        Span<float> vs = [0, border.W / sh, 1 - border.Y / sh, 1];
         for (var yi = 0; yi < 3; yi++)
         for (var xi = 0; xi < 3; xi++)
         {

@@ -25,17 +25,31 @@ public static class RichText
     public static List<TextRun> Parse(string text, Color color, float size, bool bold, bool rich = true)
     {
         var runs = new List<TextRun>();
-        var colors = new Stack<Color>();
-        var sizes = new Stack<float>();
+        Parse(text, color, size, bold, rich, runs);
+        return runs;
+    }
+
+    /// <summary>
+    /// Splits a text into runs, into a list the caller keeps. A stretch without tags is a piece of the text
+    /// itself, so a label without tags or line breaks makes no new string.
+    /// </summary>
+    public static void Parse(string text, Color color, float size, bool bold, bool rich, List<TextRun> runs)
+    {
+        runs.Clear();
+        Stack<Color>? colors = null;
+        Stack<float>? sizes = null;
         var boldDepth = bold ? 1 : 0;
-        var sb = new System.Text.StringBuilder();
-        Color Current() => colors.Count > 0 ? colors.Peek() : color;
-        float CurrentSize() => sizes.Count > 0 ? sizes.Peek() : size;
-        void Flush()
+        var from = 0;
+        Color Current() => colors is { Count: > 0 } ? colors.Peek() : color;
+        float CurrentSize() => sizes is { Count: > 0 } ? sizes.Peek() : size;
+        void Flush(int to)
         {
-            if (sb.Length == 0) return;
-            runs.Add(new TextRun(sb.ToString(), Current(), CurrentSize(), boldDepth > 0));
-            sb.Clear();
+            if (to > from)
+            {
+                var piece = text.Substring(from, to - from);
+                if (piece.Contains('\r')) piece = piece.Replace("\r", "");
+                if (piece.Length > 0) runs.Add(new TextRun(piece, Current(), CurrentSize(), boldDepth > 0));
+            }
         }
         var i = 0;
         while (i < text.Length)
@@ -43,9 +57,10 @@ public static class RichText
             var ch = text[i];
             if (ch == '\n')
             {
-                Flush();
+                Flush(i);
                 runs.Add(new TextRun("\n", Current(), CurrentSize(), boldDepth > 0));
                 i++;
+                from = i;
                 continue;
             }
             if (ch == '<' && rich)
@@ -53,17 +68,16 @@ public static class RichText
                 var close = text.IndexOf('>', i + 1);
                 if (close > i && TryTag(text.Substring(i + 1, close - i - 1), out var apply))
                 {
-                    Flush();
-                    apply(colors, sizes, ref boldDepth, size);
+                    Flush(i);
+                    apply(colors ??= new Stack<Color>(), sizes ??= new Stack<float>(), ref boldDepth, size);
                     i = close + 1;
+                    from = i;
                     continue;
                 }
             }
-            if (ch != '\r') sb.Append(ch);
             i++;
         }
-        Flush();
-        return runs;
+        Flush(text.Length);
     }
 
     /// <summary>The text without its tags.</summary>

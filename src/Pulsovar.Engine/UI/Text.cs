@@ -24,6 +24,7 @@ public sealed class Text : Graphic
 
     public Text() => raycastTarget = false;
 
+
     public string text
     {
         get => value;
@@ -39,23 +40,29 @@ public sealed class Text : Graphic
     /// </summary>
     internal int fieldCaret = -1;
 
-    // The last layout and what it was made from: a label that has not changed is not laid out again each frame.
-    private List<TextLine>? laidOut;
+    // The last layout and what it was made from: a label that has not changed is not laid out again each
+    // frame, nor when its box's width changes by less than would move a break. Its lists are reused.
+    private readonly List<TextLine> laidOut = new();
+    private readonly List<TextLine> spareLines = new();
+    private readonly List<TextRun> runs = new();
+    private bool hasLayout;
     private LayoutInputs laidOutFrom;
+    private WrapDecisions wrapDecisions;
 
-    private readonly record struct LayoutInputs(string text, Color color, float size, bool bold, bool rich, float scale, float width, float spacing, IGraphics? target, int measureVersion);
+    private readonly record struct LayoutInputs(string text, Color color, float size, bool bold, bool rich, float scale, float spacing, IGraphics? target, int measureVersion);
 
     /// <summary>The label's lines at a pixel scale and width; the same list again while nothing it depends on changed.</summary>
     public List<TextLine> Layout(IGraphics g, float pixelScale, float widthPixels)
     {
         var width = horizontalOverflow == HorizontalWrapMode.Wrap ? widthPixels : float.PositiveInfinity;
-        var inputs = new LayoutInputs(value, DrawColor, fontSize, bold, supportRichText, pixelScale, width, lineSpacing, g, g.TextMeasureVersion);
-        if (laidOut != null && inputs == laidOutFrom) return laidOut;
-        var runs = RichText.Parse(value, DrawColor, fontSize, bold, supportRichText);
+        var inputs = new LayoutInputs(value, DrawColor, fontSize, bold, supportRichText, pixelScale, lineSpacing, g, g.TextMeasureVersion);
+        if (hasLayout && inputs == laidOutFrom && wrapDecisions.Hold(width)) return laidOut;
+        RichText.Parse(value, DrawColor, fontSize, bold, supportRichText, runs);
         // An empty label still has one line of its size, so an empty field's caret has a height and a place.
         if (runs.Count == 0) runs.Add(new TextRun("", DrawColor, fontSize, bold));
-        laidOut = TextLayout.Layout(runs, g, pixelScale, width, lineSpacing);
+        TextLayout.Layout(runs, g, pixelScale, width, lineSpacing, laidOut, spareLines, out wrapDecisions);
         laidOutFrom = inputs;
+        hasLayout = true;
         return laidOut;
     }
 

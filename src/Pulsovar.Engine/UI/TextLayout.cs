@@ -10,6 +10,23 @@ public sealed class TextLine
     public float height { get; internal set; }
     /// <summary>Index into the text without tags where the line starts.</summary>
     public int start { get; internal set; }
+    // Each piece's run and place in it, while the line is laid out.
+    internal readonly List<(int run, int offset)> sources = new();
+}
+
+/// <summary>
+/// The widths at which a layout breaks its lines exactly as it did: every break the width caused and every
+/// break it did not cause would be decided the same way. A label whose box wobbles by a rounding error as it
+/// moves keeps its layout.
+/// </summary>
+public readonly record struct WrapDecisions(float brokeBelow, float keptFrom, float splitBelow, float unsplitFrom)
+{
+    public static readonly WrapDecisions None = new(float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity);
+
+    /// <summary>Whether laying the same runs out at this width would break every line at the same places.</summary>
+    public bool Hold(float maxWidth) =>
+        (float.IsPositiveInfinity(brokeBelow) || brokeBelow > maxWidth + TextLayout.Tolerance) && keptFrom <= maxWidth + TextLayout.Tolerance
+        && (float.IsPositiveInfinity(splitBelow) || splitBelow > maxWidth) && unsplitFrom <= maxWidth;
 }
 
 /// <summary>
@@ -18,44 +35,77 @@ public sealed class TextLine
 /// </summary>
 public static class TextLayout
 {
+    internal const float Tolerance = 0.01f;
+
     public static List<TextLine> Layout(IReadOnlyList<TextRun> runs, IGraphics g, float pixelScale, float maxWidth, float lineSpacing = 1f)
     {
         var lines = new List<TextLine>();
-        var line = new TextLine();
-        var x = 0f;
-        var index = 0;
-        void Break()
+        Layout(runs, g, pixelScale, maxWidth, lineSpacing, lines, new List<TextLine>(), out _);
+        return lines;
+    }
+
+    /// <summary>
+    /// Lays out into lists the caller keeps (their lines are reused; lines left over wait in the spare list),
+    /// and tells for which widths the same breaks would be made.
+    /// </summary>
+    internal static void Layout(IReadOnlyList<TextRun> runs, IGraphics g, float pixelScale, float maxWidth, float lineSpacing,
+        List<TextLine> lines, List<TextLine> spare, out WrapDecisions decisions)
+    {
+        var state = new Builder(lines, spare);
+        float brokeBelow = float.PositiveInfinity, keptFrom = float.NegativeInfinity;
+        float splitBelow = float.PositiveInfinity, unsplitFrom = float.NegativeInfinity;
+        bool Overflows(float x, float w)
         {
-            TrimTrailingSpaces(line);
-            line.width = line.pieces.Count == 0 ? 0 : line.pieces[^1].x + line.pieces[^1].width;
-            lines.Add(line);
-            line = new TextLine { start = index };
-            x = 0;
+            if (x <= 0) return false;
+            var end = x + w;
+            if (end > maxWidth + Tolerance)
+            {
+                brokeBelow = MathF.Min(brokeBelow, end);
+                return true;
+            }
+            keptFrom = MathF.Max(keptFrom, end);
+            return false;
         }
         var lastSize = runs.Count > 0 ? runs[0].size : 0;
-        foreach (var run in runs)
+        for (var r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             var px = run.size * pixelScale;
             lastSize = run.size;
             if (run.text == "\n")
             {
-                line.height = MathF.Max(line.height, px * 1.2f * lineSpacing);
-                index++;
-                Break();
+                state.line.height = MathF.Max(state.line.height, px * 1.2f * lineSpacing);
+                state.index++;
+                state.Break();
                 continue;
             }
-            foreach (var (token, offset) in Tokens(run.text))
+            var s = run.text;
+            var offset = 0;
+            while (offset < s.Length)
             {
-                var start = index + offset;
+                var end = TokenEnd(s, offset);
+                var token = s.Substring(offset, end - offset);
+                var start = state.index + offset;
                 var w = g.MeasureText(token, px).X;
                 var isSpace = token[0] == ' ';
-                if (x > 0 && x + w > maxWidth + 0.01f)
+                if (Overflows(state.x, w))
                 {
-                    Break();
-                    line.start = start;
-                    if (isSpace) continue;
+                    state.Break();
+                    state.line.start = start;
+                    if (isSpace)
+                    {
+                        offset = end;
+                        continue;
+                    }
                 }
-                if (w > maxWidth && token.Length > 1)
+                var split = false;
+                if (token.Length > 1)
+                {
+                    split = w > maxWidth;
+                    if (split) splitBelow = MathF.Min(splitBelow, w);
+                    else unsplitFrom = MathF.Max(unsplitFrom, w);
+                }
+                if (split)
                 {
                     // A word wider than the line: break it between characters.
                     for (var k = 0; k < token.Length; k++)
@@ -63,79 +113,142 @@ public static class TextLayout
                         var len = char.IsHighSurrogate(token[k]) && k + 1 < token.Length ? 2 : 1;
                         var ch = token.Substring(k, len);
                         var cw = g.MeasureText(ch, px).X;
-                        if (x > 0 && x + cw > maxWidth + 0.01f) { Break(); line.start = start + k; }
-                        Add(line, ch, run, x, cw, px, start + k);
-                        x += cw;
+                        if (Overflows(state.x, cw)) { state.Break(); state.line.start = start + k; }
+                        state.Add(ch, run, r, offset + k, cw, px, start + k);
                         k += len - 1;
                     }
-                    continue;
                 }
-                Add(line, token, run, x, w, px, start);
-                x += w;
+                else state.Add(token, run, r, offset, w, px, start);
+                offset = end;
             }
-            index += run.text.Length;
+            state.index += run.text.Length;
         }
-        if (line.pieces.Count > 0 || lines.Count == 0 || runs.Count > 0 && runs[^1].text == "\n")
+        if (state.line.pieces.Count > 0 || state.count == 0 || runs.Count > 0 && runs[^1].text == "\n")
         {
-            if (line.height == 0) line.height = lastSize * pixelScale * 1.2f * lineSpacing;
-            Break();
+            if (state.line.height == 0) state.line.height = lastSize * pixelScale * 1.2f * lineSpacing;
+            state.Break();
         }
-        foreach (var l in lines) Merge(l, g);
-        return lines;
-    }
-
-    private static void Add(TextLine line, string text, TextRun style, float x, float w, float px, int start)
-    {
-        line.pieces.Add(new TextPiece(text, style, x, w, px, start));
-        line.height = MathF.Max(line.height, px * 1.2f);
-    }
-
-    private static void TrimTrailingSpaces(TextLine line)
-    {
-        while (line.pieces.Count > 0 && string.IsNullOrWhiteSpace(line.pieces[^1].text)) line.pieces.RemoveAt(line.pieces.Count - 1);
-    }
-
-    /// <summary>Joins neighbouring pieces of one style, so each is drawn in one call.</summary>
-    private static void Merge(TextLine line, IGraphics g)
-    {
-        if (line.pieces.Count < 2) return;
-        var merged = new List<TextPiece>();
-        foreach (var p in line.pieces)
+        while (lines.Count > state.count)
         {
-            if (merged.Count > 0 && merged[^1].style with { text = "" } == p.style with { text = "" } && merged[^1].start + merged[^1].text.Length == p.start)
+            spare.Add(lines[^1]);
+            lines.RemoveAt(lines.Count - 1);
+        }
+        foreach (var l in lines) Merge(l, runs, g);
+        decisions = new WrapDecisions(brokeBelow, keptFrom, splitBelow, unsplitFrom);
+    }
+
+    /// <summary>The lines filled so far, reusing the list's own.</summary>
+    private struct Builder(List<TextLine> lines, List<TextLine> spare)
+    {
+        public TextLine line = Take(lines, spare, 0, 0);
+        public int count;
+        public float x;
+        public int index;
+
+        private static TextLine Take(List<TextLine> lines, List<TextLine> spare, int at, int start)
+        {
+            if (at == lines.Count)
             {
-                var prev = merged[^1];
-                var text = prev.text + p.text;
-                merged[^1] = prev with { text = text, width = g.MeasureText(text, prev.height).X };
+                if (spare.Count > 0)
+                {
+                    lines.Add(spare[^1]);
+                    spare.RemoveAt(spare.Count - 1);
+                }
+                else lines.Add(new TextLine());
             }
-            else merged.Add(p);
+            var l = lines[at];
+            l.pieces.Clear();
+            l.sources.Clear();
+            l.width = 0;
+            l.height = 0;
+            l.start = start;
+            return l;
         }
-        line.pieces.Clear();
-        line.pieces.AddRange(merged);
+
+        public void Break()
+        {
+            // Spaces at the end of a line are dropped.
+            var pieces = line.pieces;
+            while (pieces.Count > 0 && string.IsNullOrWhiteSpace(pieces[^1].text))
+            {
+                pieces.RemoveAt(pieces.Count - 1);
+                line.sources.RemoveAt(line.sources.Count - 1);
+            }
+            line.width = pieces.Count == 0 ? 0 : pieces[^1].x + pieces[^1].width;
+            count++;
+            line = Take(lines, spare, count, index);
+            x = 0;
+        }
+
+        public void Add(string text, TextRun style, int run, int offset, float w, float px, int start)
+        {
+            line.pieces.Add(new TextPiece(text, style, x, w, px, start));
+            line.sources.Add((run, offset));
+            line.height = MathF.Max(line.height, px * 1.2f);
+            x += w;
+        }
     }
 
-    private static IEnumerable<(string token, int offset)> Tokens(string s)
+    /// <summary>
+    /// Joins neighbouring pieces of one style, so each is drawn in one call. Pieces of one run join into one
+    /// stretch of the run's text (the run's own string when they cover it).
+    /// </summary>
+    private static void Merge(TextLine line, IReadOnlyList<TextRun> runs, IGraphics g)
     {
+        var pieces = line.pieces;
+        var sources = line.sources;
+        if (pieces.Count < 2) return;
+        var kept = 0;
         var i = 0;
-        while (i < s.Length)
+        while (i < pieces.Count)
         {
-            var start = i;
-            if (s[i] == ' ')
+            var first = pieces[i];
+            var j = i + 1;
+            var length = first.text.Length;
+            var oneRun = true;
+            while (j < pieces.Count && pieces[j].style with { text = "" } == first.style with { text = "" } && first.start + length == pieces[j].start)
             {
-                while (i < s.Length && s[i] == ' ') i++;
+                oneRun &= sources[j].run == sources[i].run;
+                length += pieces[j].text.Length;
+                j++;
             }
-            else if (IsCjk(s[i]))
+            var piece = first;
+            if (j > i + 1)
             {
-                i++;
-                // Closing punctuation stays with the character before it.
-                while (i < s.Length && "、。，．！？」』）".Contains(s[i])) i++;
+                var text = oneRun ? runs[sources[i].run].text.Substring(sources[i].offset, length) : Join(pieces, i, j);
+                piece = first with { text = text, width = g.MeasureText(text, first.height).X };
             }
-            else
-            {
-                while (i < s.Length && s[i] != ' ' && !IsCjk(s[i])) i++;
-            }
-            yield return (s.Substring(start, i - start), start);
+            pieces[kept++] = piece;
+            i = j;
         }
+        pieces.RemoveRange(kept, pieces.Count - kept);
+    }
+
+    private static string Join(List<TextPiece> pieces, int from, int to)
+    {
+        var text = pieces[from].text;
+        for (var k = from + 1; k < to; k++) text += pieces[k].text;
+        return text;
+    }
+
+    /// <summary>Where the token starting at an index ends: a run of spaces, one CJK character with its closing punctuation, or a word.</summary>
+    private static int TokenEnd(string s, int i)
+    {
+        if (s[i] == ' ')
+        {
+            while (i < s.Length && s[i] == ' ') i++;
+        }
+        else if (IsCjk(s[i]))
+        {
+            i++;
+            // Closing punctuation stays with the character before it.
+            while (i < s.Length && "、。，．！？」』）".Contains(s[i])) i++;
+        }
+        else
+        {
+            while (i < s.Length && s[i] != ' ' && !IsCjk(s[i])) i++;
+        }
+        return i;
     }
 
     private static bool IsCjk(char c) => c >= '\u2E80' && c <= '\u9FFF' || c >= '\uF900' && c <= '\uFAFF' || c >= '\uFF00' && c <= '\uFFEF';

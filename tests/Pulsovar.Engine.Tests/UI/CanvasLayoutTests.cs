@@ -34,7 +34,7 @@ public class CanvasLayoutTests
         var p = new Vector2(123.5f, -456.25f);
         AssertNear(p, map.ScreenTopLeftToCanvas(map.CanvasToScreenTopLeft(p)));
         AssertNear(p, map.ScreenBottomLeftToCanvas(map.CanvasToScreenBottomLeft(p)));
-        Assert.Equal(barX > 0.5 || barY > 0.5 ? 2 : 0, map.Letterbox().Count());
+        Assert.Equal(barX > 0.5 || barY > 0.5 ? 2 : 0, map.Letterbox(stackalloc RectF[2]));
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual)

@@ -118,4 +118,61 @@ public class TextTests
         rig.Canvas.DrawOverlay(g);
         Assert.Equal(175 + (400 - 80) / 2f, Assert.Single(g.Texts).at.X, 1);
     }
+
+    private static string Written(List<TextLine> lines) =>
+        string.Join("|", lines.Select(l => string.Join("+", l.pieces.Select(p => $"{p.text}@{p.x:R}"))));
+
+    [Theory]
+    [InlineData("one two three four")]
+    [InlineData("abcdefghijkl mn")]
+    [InlineData("日本語のテキスト、です。")]
+    [InlineData("a <color=red>bb</color> ccc\ndd eee")]
+    public void AKeptLayoutHoldsAtAnotherWidthOnlyWhereTheBreaksWouldNotMove(string text)
+    {
+        // Widths in steps finer than a character (11 pixels), crossing every break of the text.
+        var g = new RecordingGraphics(100, 100);
+        var runs = RichText.Parse(text, Base, 20, false);
+        var widths = Enumerable.Range(0, 700).Select(i => 10f + i * 0.25f).Concat([float.PositiveInfinity]).ToArray();
+        var laid = widths.Select(w =>
+        {
+            var lines = new List<TextLine>();
+            TextLayout.Layout(runs, g, 1f, w, 1f, lines, new List<TextLine>(), out var decisions);
+            return (written: Written(lines), decisions);
+        }).ToArray();
+        var held = 0;
+        for (var a = 0; a < widths.Length; a++)
+        {
+            Assert.True(laid[a].decisions.Hold(widths[a]));
+            for (var b = 0; b < widths.Length; b++)
+            {
+                if (!laid[a].decisions.Hold(widths[b])) continue;
+                held++;
+                Assert.Equal(laid[a].written, laid[b].written);
+            }
+        }
+        // Most nearby widths do keep the layout.
+        Assert.True(held > widths.Length * 10);
+    }
+
+    [Fact]
+    public void ALabelKeepsItsLinesWhileItsBoxWobblesAndBreaksAgainWhenItNarrows()
+    {
+        var rig = new UiRig();
+        var label = rig.Add<Text>("L", Vector2.Zero, new Vector2(100, 100));
+        label.text = "one two three";
+        label.fontSize = 20;
+        var g = new RecordingGraphics(750, 1334);
+        var first = label.Layout(g, 1f, 100.00003f);
+        var firstLine = first[0];
+        Assert.Equal(["one two", "three"], first.Select(l => string.Concat(l.pieces.Select(p => p.text))));
+        Assert.Same(firstLine, label.Layout(g, 1f, 99.99998f)[0]);
+        Assert.Equal("one two", firstLine.pieces[0].text);
+
+        var narrow = label.Layout(g, 1f, 60f);
+        Assert.Equal(["one", "two", "three"], narrow.Select(l => string.Concat(l.pieces.Select(p => p.text))));
+        var wide = label.Layout(g, 1f, float.PositiveInfinity);
+        Assert.Equal(["one two three"], wide.Select(l => string.Concat(l.pieces.Select(p => p.text))));
+        // A label without tags draws its own text, not a copy.
+        Assert.Same(label.text, wide[0].pieces[0].text);
+    }
 }

@@ -17,6 +17,15 @@ public static class ChartReader
     private const int Lanes = 8;
     private const float OsuPlayfieldWidth = 512f;
 
+    /// <summary>
+    /// Most hit objects a chart may hold. Each note is a scene object made before the music starts; a file of
+    /// millions of notes (a few tens of megabytes) would take gigabytes and minutes before its first frame.
+    /// </summary>
+    public const int MaxHitObjects = 100_000;
+
+    /// <summary>Most tempo sections a chart may hold: each one is a container that every frame moves.</summary>
+    public const int MaxTempoSections = 10_000;
+
     private static readonly string[] LaneTexts = ["32", "96", "160", "224", "288", "352", "416", "480"];
 
     /// <summary>
@@ -26,8 +35,8 @@ public static class ChartReader
     public static ChartData? Parse(string text, float timingOffset) => Parse(text, timingOffset, out _);
 
     /// <summary>
-    /// The chart, or null with <paramref name="reason"/> when a header is missing, no tempo can be read or
-    /// no hit object is left. A line whose numbers do not read is skipped and listed in
+    /// The chart, or null with <paramref name="reason"/> when a header is missing, no tempo can be read, no
+    /// hit object is left, or it holds more hit objects or tempo changes than a play is made of. A line whose numbers do not read is skipped and listed in
     /// <see cref="ChartData.SkippedLines"/>; notes listed out of time order are put in order.
     /// </summary>
     public static ChartData? Parse(string text, float timingOffset, out string reason)
@@ -43,12 +52,21 @@ public static class ChartReader
 
         var chart = new ChartData { TimigIndex = timingLine, HitobjIndex = hitObjectsLine };
         if (timingLine < hitObjectsLine) ReadTimingPoints(all, timingEnd, timingLine + 1, hitObjectsLine - timingLine - 1, chart);
+        if (chart.Bpm.Count > MaxTempoSections)
+        {
+            reason = "more than " + MaxTempoSections.ToString(CultureInfo.InvariantCulture) + " tempo changes";
+            return null;
+        }
         if (chart.Bpm.Count == 0)
         {
             reason = "no tempo: no uninherited timing point with a positive beat length before the hit objects";
             return null;
         }
-        ReadHitObjects(all[hitObjectsEnd..], hitObjectsLine + 1, timingOffset, chart);
+        if (!ReadHitObjects(all[hitObjectsEnd..], hitObjectsLine + 1, timingOffset, chart))
+        {
+            reason = "more than " + MaxHitObjects.ToString(CultureInfo.InvariantCulture) + " hit objects";
+            return null;
+        }
         if (chart.Notes.Length == 0 && chart.SkippedLines.Count > 0)
         {
             reason = "no hit object line could be read";
@@ -111,12 +129,14 @@ public static class ChartReader
             if (uninherited != 1) continue;
             if (!TryFloat(line[fields[0]], out var time)) { chart.Skip(number, "time"); continue; }
             if (!TryFloat(line[fields[1]], out var beatLength) || beatLength <= 0) { chart.Skip(number, "beat length"); continue; }
+            if (chart.Bpm.Count > MaxTempoSections) return;
             chart.Offset.Add(time);
             chart.Bpm.Add(1000f / beatLength * 60f);
         }
     }
 
-    private static void ReadHitObjects(ReadOnlySpan<char> rest, int firstLine, float timingOffset, ChartData chart)
+    // False when the chart holds more hit objects than a play can be made of.
+    private static bool ReadHitObjects(ReadOnlySpan<char> rest, int firstLine, float timingOffset, ChartData chart)
     {
         // One slot a line: the array is the chart's note array as it is whenever every line is a note.
         var notes = new BeatMap[EstimateLines(rest)];
@@ -161,12 +181,14 @@ public static class ChartReader
                 case NoteType.Mash: chart.MashNotesNum++; break;
                 default: chart.LongNotesNum++; break;
             }
-            if (count == notes.Length) Array.Resize(ref notes, Math.Max(16, notes.Length * 2));
+            if (count == MaxHitObjects) return false;
+            if (count == notes.Length) Array.Resize(ref notes, Math.Min(MaxHitObjects, Math.Max(16, notes.Length * 2)));
             notes[count++] = note;
         }
         if (count != notes.Length) Array.Resize(ref notes, count);
         if (!ordered) PutInTimeOrder(notes);
         chart.Notes = notes;
+        return true;
     }
 
     // Hand-edited or merged charts may list notes out of time order; queueing takes them in array order, so
@@ -186,7 +208,7 @@ public static class ChartReader
     {
         var feeds = text.Count('\n');
         var lines = text.IsEmpty || text[^1] == '\n' ? feeds : feeds + 1;
-        return Math.Min(lines, 1 << 20);
+        return Math.Min(lines, MaxHitObjects);
     }
 
     // A time in milliseconds read once: exact for the chart's length, and as the float the note keeps, which

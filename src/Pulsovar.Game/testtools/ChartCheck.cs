@@ -113,6 +113,13 @@ public static class ChartCheck
         }
         // A kept replay names the offset and speed it was played with: they apply unless the options give others.
         var (offset, speed, hash) = ReplayFiles.ReadHeader(touchText);
+        // The game keeps the speeds of its options window; another one was not played, as --speed refuses it too.
+        if (speed is { } s && !(s >= OptionSystem.MinSpeed && s <= OptionSystem.TopSpeed))
+        {
+            Fail(errors, path + ": the replay names a note speed of " + s.ToString(CultureInfo.InvariantCulture) + ", not one from 0.5 to 9.9");
+            replay = null;
+            return false;
+        }
         if (offset != null || speed != null) played = new SaveData { timingOffset = offset ?? 0f, highSpeed = speed ?? 1f };
         chart = hash;
         return true;

@@ -79,6 +79,23 @@ public class DamagedChartTests
         Assert.Contains(reason, outcome.Errors);
     }
 
+    [Theory]
+    [InlineData(1, ChartReader.MaxHitObjects, null)]
+    [InlineData(1, ChartReader.MaxHitObjects + 1, "more than 100000 hit objects")]
+    [InlineData(ChartReader.MaxTempoSections, 1, null)]
+    [InlineData(ChartReader.MaxTempoSections + 1, 1, "more than 10000 tempo changes")]
+    public void A_chart_of_more_notes_or_tempo_changes_than_a_play_is_made_of_is_refused(int tempos, int notes, string? reason)
+    {
+        var text = new System.Text.StringBuilder("[TimingPoints]\n");
+        for (var i = 0; i < tempos; i++) text.Append(i * 10).Append(",500,4,2,0,60,1,0\n");
+        text.Append("[HitObjects]\n");
+        for (var i = 0; i < notes; i++) text.Append("96,192,1000,1,0,0:0:0:0:\n");
+        var chart = ChartReader.Parse(text.ToString(), 0f, out var why);
+        Assert.Equal(reason ?? "", why);
+        Assert.Equal(reason == null, chart != null);
+        if (reason != null) Assert.Contains("chart unreadable: ", PlayHarness.Auto(text.ToString()).Errors);
+    }
+
     [Fact]
     public void A_timing_point_that_does_not_read_is_skipped_when_another_gives_the_tempo()
     {

@@ -58,6 +58,22 @@ public class TouchReplayFormatTests
     }
 
     [Theory]
+    [InlineData("0", 2)]
+    [InlineData("-5", 2)]
+    [InlineData("0.49", 2)]
+    [InlineData("10", 2)]
+    [InlineData("1e30", 2)]
+    [InlineData("0.5", 0)]
+    [InlineData("9.9", 0)]
+    public void A_replay_is_played_only_at_a_note_speed_the_options_window_offers(string speed, int code)
+    {
+        var outcome = PlayHarness.Check(OneTap, "# speed: " + speed + ";0.995,0,L3,300,began");
+        Assert.Equal(code, outcome.Code);
+        if (code == 0) Assert.Equal(Hit, outcome.Counts);
+        else Assert.Contains("names a note speed of ", outcome.Errors);
+    }
+
+    [Theory]
     [InlineData(720, 1280, "0.995,0,320,300,began")]
     [InlineData(720, 1280, "0.995,0,L3,300,began")]
     [InlineData(1920, 1080, "0.995,0,L3,300,began")]

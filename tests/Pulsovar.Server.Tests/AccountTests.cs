@@ -66,6 +66,11 @@ public class AccountTests
     [InlineData("", "long enough")]
     [InlineData("bob", "short")]
     [InlineData("bob\n", "long enough")]
+    [InlineData("\u200b", "long enough")]
+    [InlineData("bo\u200bb", "long enough")]
+    [InlineData("\ufeffbob", "long enough")]
+    [InlineData("\u202ebob", "long enough")]
+    [InlineData("bob\u2028", "long enough")]
     [InlineData(null, "long enough")]
     [InlineData("bob", null)]
     public async Task UnfitCredentialsAreRefusedWithAReason(string? name, string? password)

@@ -22,7 +22,7 @@ internal sealed class AccountService(IRankingStore store, PasswordHasher hasher,
     {
         if (string.IsNullOrEmpty(userName) || userName.Trim().Length == 0) return "username is required";
         if (userName.Length > MaxUserNameLength) return $"username is longer than {MaxUserNameLength} characters";
-        if (userName.Any(char.IsControl)) return "username contains control characters";
+        if (UserNames.HasHiddenCharacters(userName)) return "username contains control or invisible characters";
         if (string.IsNullOrEmpty(password)) return "password is required";
         if (password.Length < MinPasswordLength) return $"password is shorter than {MinPasswordLength} characters";
         if (password.Length > MaxPasswordLength) return $"password is longer than {MaxPasswordLength} characters";

@@ -33,6 +33,8 @@ internal static class HighScoreRules
 
         if (Text(fields, "Name") is not { } name) return Refuse("\"Name\" must be a text");
         if (name.Length > MaxTextLength) return Refuse($"\"Name\" is longer than {MaxTextLength} characters");
+        // The name is shown on everyone's board: a line break or a direction override there would disturb other rows.
+        if (Accounts.UserNames.HasHiddenCharacters(name)) return Refuse("\"Name\" contains control or invisible characters");
         if (Text(fields, "Title") is not { } title || title.Length == 0) return Refuse("\"Title\" must be a non-empty text");
         if (title.Length > MaxTextLength) return Refuse($"\"Title\" is longer than {MaxTextLength} characters");
         // Only the game's songs have boards, so one account holds at most three records a song.

@@ -50,13 +50,21 @@ public sealed partial class GameSetting : Component
     public static void Load()
     {
         var path = SettingsPath;
+        unreadable = false;
         if (!Storage.Exists(path)) InitializeGameSetting();
         var bytes = Storage.ReadAllBytes(path, MaxFileBytes);
         var file = SaveDataFile.Read(bytes ?? []);
         var record = file.Record;
         if (record == null)
         {
-            if (bytes == null || !IsBlank(bytes)) KeepUnreadableFile(path, "settings file unreadable; kept as {0} and started from the first-run settings");
+            if ((bytes == null || !IsBlank(bytes))
+                && !KeepUnreadableFile(path, "settings file unreadable; kept as {0} and started from the first-run settings")
+                && Storage.Exists(path))
+            {
+                // Neither read nor copied: whatever it holds is still the player's, so this run writes nothing over it.
+                unreadable = true;
+                Log.Write("settings file cannot be read and so cannot be kept; it is left as it is and this run's settings are not saved");
+            }
             InitializeGameSetting();
             record = data!;
         }
@@ -94,7 +102,7 @@ public sealed partial class GameSetting : Component
     /// </summary>
     public static void Save()
     {
-        if (data == null) return;
+        if (data == null || unreadable) return;
         var record = data;
         var storing = !string.IsNullOrEmpty(record.pass);
         if (storing) StorePassword(record.userId, record.pass, keepOthers: true);
@@ -138,9 +146,13 @@ public sealed partial class GameSetting : Component
 
     // A file that is not wholly a settings record is the player's data all the same: keep it as it is
     // before the next save writes over it.
-    private static void KeepUnreadableFile(string path, string line)
+    private static bool KeepUnreadableFile(string path, string line)
     {
-        if (Storage.KeepUnreadableCopy(path) is { } backup)
-            Log.Write(string.Format(CultureInfo.InvariantCulture, line, backup));
+        if (Storage.KeepUnreadableCopy(path) is not { } backup) return false;
+        Log.Write(string.Format(CultureInfo.InvariantCulture, line, backup));
+        return true;
     }
+
+    // Set while the settings file of this run could be neither read nor kept.
+    private static bool unreadable;
 }

@@ -17,7 +17,7 @@ public static class PreferencesFile
     {
         var path = PathIn(folder);
         if (!Storage.Exists(path)) return new Preferences();
-        var bytes = Storage.ReadAllBytes(path, 1L << 20);
+        var bytes = Storage.ReadAllBytes(path, MaxFileBytes);
         if (bytes == null)
         {
             if (Storage.KeepUnreadableCopy(path) is { } kept) Log.Write("preferences unreadable, kept as " + kept);
@@ -31,9 +31,18 @@ public static class PreferencesFile
 
     public static bool Save(string folder, Preferences prefs)
     {
+        var path = PathIn(folder);
+        // A file that exists but cannot be read could not be kept either: it is left as it is.
+        if (Storage.Exists(path) && Storage.TryReadAllBytes(path, MaxFileBytes, out var error, out var tooLarge) == null && !tooLarge)
+        {
+            Log.Write("preferences file cannot be read, left as it is: " + error);
+            return false;
+        }
         Storage.CreateDirectory(folder);
-        return Storage.WriteAllTextAtomic(PathIn(folder), JsonRecords.ToJson(prefs));
+        return Storage.WriteAllTextAtomic(path, JsonRecords.ToJson(prefs));
     }
+
+    private const long MaxFileBytes = 1L << 20;
 
     /// <summary>The preferences in <paramref name="bytes"/>, and whether every value there was readable.</summary>
     public static (Preferences prefs, bool clean) Read(byte[] bytes)

@@ -10,6 +10,9 @@ namespace Pulsovar.Engine.Platform;
 /// </summary>
 public sealed class CredentialStore
 {
+    // A secret is a password of at most a few hundred characters.
+    private const long MaxSecretBytes = 64 * 1024;
+
     public const string FileName = "credential.secret";
 
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -42,7 +45,14 @@ public sealed class CredentialStore
         {
             if (!File.Exists(FilePath)) return null;
             MakePrivate(FilePath);
-            var text = File.ReadAllText(FilePath, Encoding.UTF8);
+            // Bounded: a link to a device without end is not read for ever.
+            var bytes = Storage.TryReadAllBytes(FilePath, MaxSecretBytes, out _, out var tooLarge);
+            if (bytes == null)
+            {
+                Log.Write("credentials: the stored secret could not be read: " + (tooLarge ? "too large" : "not readable"));
+                return null;
+            }
+            var text = new UTF8Encoding(false).GetString(bytes);
             return text.Length == 0 ? null : text;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -129,15 +129,12 @@ public static class Storage
     /// </summary>
     public static string? KeepUnreadableCopy(string path)
     {
-        byte[] bytes;
-        try
+        if (!File.Exists(path)) return null;
+        // Bounded: a data file linked to a device without end, or grown without bound, is not copied whole.
+        var bytes = TryReadAllBytes(path, MaxBackupBytes, out var error, out var tooLarge);
+        if (bytes == null)
         {
-            if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Write("read failed: " + path + ": " + e.Message);
+            Log.Write((tooLarge ? "backup not made: " : "read failed: ") + path + ": " + error);
             return null;
         }
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
@@ -178,6 +175,9 @@ public static class Storage
     }
 
     public const string BackupSuffix = ".bad";
+
+    /// <summary>Largest file <see cref="KeepUnreadableCopy"/> copies; the player's data files are a few kilobytes.</summary>
+    public const long MaxBackupBytes = 64L << 20;
     private const int MaxBackups = 9999;
 
     /// <summary>

@@ -16,13 +16,18 @@ public sealed partial class HighScoreSystem
     // was is kept beside it before anything can replace it.
     private static HighScoreData? Read(string path)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var bytes = Storage.TryReadAllBytes(path, MaxFileBytes, out var error, out var tooLarge);
+        if (bytes == null)
         {
-            // What could not be read is not written over in this run either.
+            // Far too large to be a table: kept aside, and the table starts empty.
+            if (tooLarge && Storage.KeepUnreadableCopy(path) is { } kept)
+            {
+                Log.Write("high score file mended; the file as it was is kept as " + kept);
+                return new HighScoreData();
+            }
+            // What could not be read (nor kept) is not written over in this run either.
             unreadable = true;
-            Log.Write("high score file not readable, best scores of this run stay unsaved: " + e.Message);
+            Log.Write("high score file not readable, best scores of this run stay unsaved: " + error);
             return null;
         }
         var result = Parse(bytes);
@@ -80,6 +85,9 @@ public sealed partial class HighScoreSystem
         }
         return new ReadResult(table, mended);
     }
+
+    // Three arrays of twenty scores take under a kilobyte.
+    private const long MaxFileBytes = 1L << 20;
 
     private static readonly string[] Keys = [nameof(HighScoreData.highScoreEasy), nameof(HighScoreData.highScoreNormal), nameof(HighScoreData.highScoreHard)];
 

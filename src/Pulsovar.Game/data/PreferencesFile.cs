@@ -32,8 +32,8 @@ public static class PreferencesFile
     public static bool Save(string folder, Preferences prefs)
     {
         var path = PathIn(folder);
-        // A file that exists but cannot be read could not be kept either: it is left as it is.
-        if (Storage.Exists(path) && Storage.TryReadAllBytes(path, MaxFileBytes, out var error, out var tooLarge) == null && !tooLarge)
+        // A file that cannot be read, and that no backup holds, is left as it is.
+        if (Storage.Exists(path) && Storage.TryReadAllBytes(path, MaxFileBytes, out var error, out _) == null && Storage.KeepUnreadableCopy(path) == null)
         {
             Log.Write("preferences file cannot be read, left as it is: " + error);
             return false;

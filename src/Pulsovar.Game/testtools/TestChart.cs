@@ -54,7 +54,9 @@ public sealed class TestChart
                 throw new IOException(Directory.Exists(path) ? "is a folder" : "not found");
             if (info.Length > MaxFileBytes)
                 throw new IOException("larger than " + (MaxFileBytes >> 20).ToString(CultureInfo.InvariantCulture) + " MB");
-            var bytes = File.ReadAllBytes(path);
+            // Bounded again while reading: a link to a device or a pipe has no length to check beforehand.
+            var bytes = Storage.TryReadAllBytes(path, MaxFileBytes, out var error, out var tooLarge)
+                ?? throw new IOException(tooLarge ? "larger than " + (MaxFileBytes >> 20).ToString(CultureInfo.InvariantCulture) + " MB" : error);
             var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
             return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
         }

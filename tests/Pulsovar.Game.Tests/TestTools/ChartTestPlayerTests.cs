@@ -171,6 +171,7 @@ public class ChartTestPlayerTests : IDisposable
     [InlineData("folder.osu")]
     [InlineData("gone.osu")]
     [InlineData("huge.osu")]
+    [InlineData("endless.osu")]
     public void AnUnreadableChartFilePlaysAsAnEmptyChartWithALogLine(string name)
     {
         var path = Path.Combine(rig.Folder, name);
@@ -179,6 +180,7 @@ public class ChartTestPlayerTests : IDisposable
         {
             case "latin1.osu": File.WriteAllBytes(path, Encoding.Latin1.GetBytes(Chart(Tap(1, 1f)) + "é")); break;
             case "folder.osu": Directory.CreateDirectory(path); break;
+            case "endless.osu": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "huge.osu":
                 using (var file = File.Create(path)) file.SetLength(50L << 20);
                 break;

@@ -57,9 +57,13 @@ public static class ReplayFiles
     {
         float? offset = null, speed = null;
         string? chart = null;
-        foreach (var raw in replay.Split('\n'))
+        // The header is the comments before the first event: the lines after it are not looked at.
+        var rest = replay.AsSpan();
+        while (!rest.IsEmpty)
         {
-            var line = raw.Trim();
+            var feed = rest.IndexOf('\n');
+            var line = (feed < 0 ? rest : rest[..feed]).Trim().ToString();
+            rest = feed < 0 ? ReadOnlySpan<char>.Empty : rest[(feed + 1)..];
             if (line.Length > 0 && !line.StartsWith('#')) break;
             if (line.StartsWith(OffsetKey, StringComparison.Ordinal) && TryFinite(line[OffsetKey.Length..], out var o)) offset = o;
             else if (line.StartsWith(SpeedKey, StringComparison.Ordinal) && TryFinite(line[SpeedKey.Length..], out var s)) speed = s;

@@ -17,18 +17,30 @@ public sealed class TouchReplaySource : ITouchSource
     private readonly TouchEvent[] events;
     private readonly ScriptedTouchSource fingers = new();
     private readonly Func<GameController?> controller;
-    private readonly bool[] applied;
-    private readonly HashSet<int> usedThisFrame = new();
-    private int next;
+
+    // Each finger's events, in time order, chained by index; the heap holds the first unapplied event of
+    // every finger that has one, by place in time order. A frame takes the due heads only, so it costs the
+    // fingers that move in it, however many events wait behind them.
+    private readonly int[] nextOfFinger;
+    private readonly PriorityQueue<int, int> heads = new();
+    private readonly List<int> dueThisFrame = new();
 
     public TouchReplaySource(IEnumerable<TouchEvent> events, Func<GameController?> controller)
     {
         this.events = events.OrderBy(e => e.Time).ToArray();
-        applied = new bool[this.events.Length];
         this.controller = controller;
+        nextOfFinger = new int[this.events.Length];
+        var last = new Dictionary<int, int>();
+        for (var i = 0; i < this.events.Length; i++)
+        {
+            nextOfFinger[i] = -1;
+            if (last.TryGetValue(this.events[i].Finger, out var before)) nextOfFinger[before] = i;
+            else heads.Enqueue(i, i);
+            last[this.events[i].Finger] = i;
+        }
     }
 
-    public bool Finished => next >= events.Length;
+    public bool Finished => heads.Count == 0;
 
     /// <summary>The header comment of a replay whose times are the moments the touches happened.</summary>
     public const string StampedHeader = "# times: stamped";
@@ -45,20 +57,18 @@ public sealed class TouchReplaySource : ITouchSource
         var now = play?.MusicTime ?? 0f;
         if (play?.musicIsStart ?? false)
         {
-            usedThisFrame.Clear();
-            for (var i = next; i < events.Length && now >= events[i].Time; i++)
+            dueThisFrame.Clear();
+            while (heads.TryPeek(out var head, out _) && now >= events[head].Time) dueThisFrame.Add(heads.Dequeue());
+            foreach (var i in dueThisFrame)
             {
-                if (applied[i]) continue;
                 var e = events[i];
-                if (!usedThisFrame.Add(e.Finger)) continue;
-                applied[i] = true;
                 var x = e.Lane is { } lane ? PlayArea.Of(input.ScreenWidth, input.ScreenHeight).ViewportToWindow(play!.hitPosScreen[lane].X + e.X, 0f).X : e.X;
                 float? stamp = e.Stamped ? e.Time : null;
                 fingers.Apply(e.Finger, x, e.Y, e.Phase, stamp);
                 if (e.Key && e.Phase is TouchPhase.Ended or TouchPhase.Cancelled)
                     play!.ReplayKeyRelease(e.Finger - KeyboardLaneTouchSource.FirstFinger, stamp);
+                if (nextOfFinger[i] >= 0) heads.Enqueue(nextOfFinger[i], nextOfFinger[i]);
             }
-            while (next < events.Length && applied[next]) next++;
         }
         fingers.Poll(input, touches);
     }
@@ -67,11 +77,14 @@ public sealed class TouchReplaySource : ITouchSource
     public static List<TouchEvent> Parse(string text)
     {
         var list = new List<TouchEvent>();
-        var lines = text.Split('\n');
         bool stamped = false, keys = false;
-        for (var i = 0; i < lines.Length; i++)
+        // Line by line over the text, without a string for every line of a long replay.
+        var rest = text.AsSpan();
+        for (var i = 0; !rest.IsEmpty; i++)
         {
-            var line = lines[i].Trim();
+            var feed = rest.IndexOf('\n');
+            var line = (feed < 0 ? rest : rest[..feed]).Trim();
+            rest = feed < 0 ? ReadOnlySpan<char>.Empty : rest[(feed + 1)..];
             if (line.Length == 0) continue;
             if (line.StartsWith('#'))
             {
@@ -79,34 +92,37 @@ public sealed class TouchReplaySource : ITouchSource
                 if (list.Count == 0 && line.StartsWith(KeysHeader, StringComparison.Ordinal)) keys = true;
                 continue;
             }
-            if (!TryParseLine(line, out var e)) throw new FormatException($"touch line {i + 1}: \"{line}\" is not t,finger,x,y,phase");
+            if (!TryParseLine(line, out var e)) throw new FormatException($"touch line {i + 1}: \"{Quote(line)}\" is not t,finger,x,y,phase");
             var key = keys && e.Finger >= KeyboardLaneTouchSource.FirstFinger && e.Finger < KeyboardLaneTouchSource.FirstFinger + GameController.LaneCount;
             list.Add(e with { Stamped = stamped, Key = key });
         }
         return list;
     }
 
-    private static bool TryParseLine(string line, out TouchEvent e)
+    // The bad line as a message quotes it: its start only, when it is long.
+    private static string Quote(ReadOnlySpan<char> line) => line.Length <= 80 ? line.ToString() : line[..80].ToString() + "…";
+
+    private static bool TryParseLine(ReadOnlySpan<char> line, out TouchEvent e)
     {
         e = default;
-        var f = line.Split(',');
-        if (f.Length != 5) return false;
+        Span<Range> f = stackalloc Range[6];
+        if (line.Split(f, ',') != 5) return false;
         var inv = CultureInfo.InvariantCulture;
-        if (!float.TryParse(f[0], NumberStyles.Float, inv, out var t) || !float.IsFinite(t)) return false;
-        if (!int.TryParse(f[1], NumberStyles.Integer, inv, out var finger) || finger < 0) return false;
-        if (!float.TryParse(f[3], NumberStyles.Float, inv, out var y) || !float.IsFinite(y)) return false;
-        if (!TryPhase(f[4].Trim(), out var phase)) return false;
-        var x = f[2].Trim();
+        if (!float.TryParse(line[f[0]], NumberStyles.Float, inv, out var t) || !float.IsFinite(t)) return false;
+        if (!int.TryParse(line[f[1]], NumberStyles.Integer, inv, out var finger) || finger < 0) return false;
+        if (!float.TryParse(line[f[3]], NumberStyles.Float, inv, out var y) || !float.IsFinite(y)) return false;
+        if (!TryPhase(line[f[4]].Trim(), out var phase)) return false;
+        var x = line[f[2]].Trim();
         int? lane = null;
         float xValue;
         if (x.StartsWith('L') || x.StartsWith('l'))
         {
-            var sign = x.IndexOfAny(['+', '-'], 1);
-            var laneText = sign < 0 ? x[1..] : x[1..sign];
+            var sign = x[1..].IndexOfAny('+', '-');
+            var laneText = sign < 0 ? x[1..] : x[1..(sign + 1)];
             if (!int.TryParse(laneText, NumberStyles.None, inv, out var l) || l > 7) return false;
             lane = l;
             xValue = 0f;
-            if (sign >= 0 && (!float.TryParse(x[sign..], NumberStyles.Float, inv, out xValue) || !float.IsFinite(xValue))) return false;
+            if (sign >= 0 && (!float.TryParse(x[(sign + 1)..], NumberStyles.Float, inv, out xValue) || !float.IsFinite(xValue))) return false;
         }
         else if (!float.TryParse(x, NumberStyles.Float, inv, out xValue) || !float.IsFinite(xValue))
         {
@@ -116,16 +132,21 @@ public sealed class TouchReplaySource : ITouchSource
         return true;
     }
 
-    private static bool TryPhase(string text, out TouchPhase phase)
+    private static bool TryPhase(ReadOnlySpan<char> text, out TouchPhase phase)
     {
-        switch (text.ToLowerInvariant())
+        phase = default;
+        foreach (var (name, value) in PhaseNames)
         {
-            case "began": phase = TouchPhase.Began; return true;
-            case "moved": phase = TouchPhase.Moved; return true;
-            case "stationary": phase = TouchPhase.Stationary; return true;
-            case "ended": phase = TouchPhase.Ended; return true;
-            case "cancelled" or "canceled": phase = TouchPhase.Cancelled; return true;
-            default: phase = default; return false;
+            if (!text.Equals(name, StringComparison.OrdinalIgnoreCase)) continue;
+            phase = value;
+            return true;
         }
+        return false;
     }
+
+    private static readonly (string, TouchPhase)[] PhaseNames =
+    [
+        ("began", TouchPhase.Began), ("moved", TouchPhase.Moved), ("stationary", TouchPhase.Stationary),
+        ("ended", TouchPhase.Ended), ("cancelled", TouchPhase.Cancelled), ("canceled", TouchPhase.Cancelled),
+    ];
 }

@@ -107,6 +107,8 @@ public class TouchReplayFormatTests
     [InlineData("0.995,0,L3,300,began;1.0,0,L3,300,ended")]
     // a finger that lands on lane 3 and moves away within one frame has still landed on lane 3
     [InlineData("0.995,0,L3,300,began;0.995,0,L1,300,moved")]
+    // events that wait behind one finger's backlog hold up no other finger
+    [InlineData("0.9,0,L1,300,began;0.9,0,L1,300,moved;0.9,0,L0,300,moved;0.9,0,L1,300,moved;0.9,0,L0,300,moved;0.9,0,L1,300,moved;0.995,1,L3,300,began")]
     public void Every_event_of_a_finger_is_played_even_when_two_fall_in_one_frame(string touches)
     {
         Assert.Equal(Hit, PlayHarness.Check(OneTap, touches).Counts);

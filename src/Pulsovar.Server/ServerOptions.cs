@@ -31,6 +31,9 @@ public sealed class ServerOptions
     public int SignUpsPerMinute { get; set; } = 5;
     public int SignUpsPerDay { get; set; } = 50;
 
+    /// <summary>Records one account may create in classes other than "HighScore" (which holds three a song).</summary>
+    public int RecordsPerUser { get; set; } = 1000;
+
     public const int MaxBodyBytes = 16 * 1024;
 
     /// <summary>The largest answer a find builds; a find that would pass it is refused.</summary>
@@ -64,6 +67,8 @@ public sealed class ServerOptions
           --titles FILE       the song titles scores may be saved for (default content/catalogue.json)
           --signups-per-minute N, --signups-per-day N
                               sign-ups allowed from one address (default 5 and 50)
+          --records-per-user N
+                              records one account may create outside HighScore (default 1000)
         """;
 
     /// <summary>The options, or a text saying what is wrong with the command line.</summary>
@@ -91,11 +96,12 @@ public sealed class ServerOptions
                 case "--database": o.DatabasePath = value; break;
                 case "--connection": o.ConnectionString = value; break;
                 case "--titles": o.TitlesFile = value; break;
-                case "--signups-per-minute" or "--signups-per-day":
+                case "--signups-per-minute" or "--signups-per-day" or "--records-per-user":
                     if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
                         return (null, a + " needs a whole number from 1");
                     if (a == "--signups-per-minute") o.SignUpsPerMinute = n;
-                    else o.SignUpsPerDay = n;
+                    else if (a == "--signups-per-day") o.SignUpsPerDay = n;
+                    else o.RecordsPerUser = n;
                     break;
                 default: return (null, "unknown option: " + a);
             }

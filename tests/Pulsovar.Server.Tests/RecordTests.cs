@@ -24,6 +24,36 @@ public class RecordTests
     }
 
     [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task AnAccountCreatesAtMostItsShareOfRecordsOutsideHighScoreAndStillKeepsItsScores(string store)
+    {
+        await using var server = await TestServer.StartAsync(store, o => o.RecordsPerUser = 3);
+        var token = await server.SignUpAsync("alice");
+        var other = await server.SignUpAsync("bob");
+        string[] classes = ["Notes", "Notes", "Other", "Third", "Notes"];
+        var statuses = new List<int>();
+        var ids = new List<string>();
+        foreach (var c in classes)
+        {
+            using var r = await server.SendAsync(HttpMethod.Post, "classes/" + c, token, """{"text":"x"}""");
+            statuses.Add((int)r.StatusCode);
+            var body = await TestServer.Json(r);
+            if (r.StatusCode == System.Net.HttpStatusCode.Created) ids.Add(body.GetProperty("objectId").GetString()!);
+            else Assert.Contains("at most 3 records", body.GetProperty("error").GetString());
+        }
+
+        Assert.Equal([201, 201, 201, 403, 403], statuses);
+        using (var found = await server.Http.GetAsync("classes/Third"))
+            Assert.Empty((await TestServer.Json(found)).GetProperty("results").EnumerateArray());
+        using (var update = await server.SendAsync(HttpMethod.Put, "classes/Notes/" + ids[0], token, """{"text":"y"}"""))
+            Assert.Equal(200, (int)update.StatusCode);
+        using (var score = await server.PostAsync("classes/HighScore", token, TestServer.HighScore("alice", "Song", "0", 1)))
+            Assert.Equal(201, (int)score.StatusCode);
+        using (var others = await server.SendAsync(HttpMethod.Post, "classes/Notes", other, """{"text":"x"}"""))
+            Assert.Equal(201, (int)others.StatusCode);
+    }
+
+    [Theory]
     [InlineData("order=-Score;DROP TABLE records&limit=5")]
     [InlineData("order=-Score')&limit=5")]
     [InlineData("order=-Score&limit=0")]

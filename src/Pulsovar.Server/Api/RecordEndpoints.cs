@@ -63,6 +63,10 @@ internal static class RecordEndpoints
     {
         var (user, write, refusal) = await ReadWriteAsync(context, className, accounts, titles, dedupeKeyForPlainClass: null);
         if (refusal != null) return refusal;
+        // Every create outside HighScore adds a record: without a bound one account could fill the disk.
+        if (className != HighScoreRules.ClassName
+            && await store.CountOwnRecordsAsync(user!.Id, HighScoreRules.ClassName, context.RequestAborted) >= options.RecordsPerUser)
+            return ApiIo.Error(403, $"an account keeps at most {options.RecordsPerUser} records outside {HighScoreRules.ClassName}");
         var id = SessionTokens.NewId();
         var saved = await store.InsertOrMergeAsync(id, write! with { DedupeKey = write.DedupeKey == "" ? id : write.DedupeKey },
             Now(options), context.RequestAborted);

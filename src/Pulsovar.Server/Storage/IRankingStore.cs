@@ -74,6 +74,9 @@ internal interface IRankingStore : IAsyncDisposable
 
     Task<FoundRecords> FindAsync(FindQuery query, CancellationToken ct);
 
+    /// <summary>How many records the owner holds in classes other than <paramref name="exceptClass"/>.</summary>
+    Task<long> CountOwnRecordsAsync(string ownerId, string exceptClass, CancellationToken ct);
+
     Task<SaveResult> InsertOrMergeAsync(string newObjectId, RecordWrite write, long now, CancellationToken ct);
 
     Task<UpdateResult> UpdateAsync(string objectId, RecordWrite write, long now, CancellationToken ct);

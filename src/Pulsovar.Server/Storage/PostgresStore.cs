@@ -94,6 +94,7 @@ internal sealed class PostgresStore(string connectionString) : SqlStore
         CREATE INDEX records_class ON records (class_name, created_at);
         """,
         "ALTER TABLE records ALTER COLUMN data TYPE TEXT USING data::text;\n" + SecondStep("BIGINT"),
+        ThirdStep,
     ];
 
     public override async ValueTask DisposeAsync()

@@ -54,6 +54,14 @@ internal abstract partial class SqlStore
         }, ct);
     }
 
+    public Task<long> CountOwnRecordsAsync(string ownerId, string exceptClass, CancellationToken ct) =>
+        Run(async c =>
+        {
+            await using var cmd = Command(c, null, "SELECT COUNT(*) FROM records WHERE owner_id = @owner AND class_name <> @except",
+                ("owner", ownerId), ("except", exceptClass));
+            return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
+        }, ct);
+
     public Task<SaveResult> InsertOrMergeAsync(string newObjectId, RecordWrite write, long now, CancellationToken ct)
     {
         // One statement, so two saves racing for the same key leave one row holding the larger value.

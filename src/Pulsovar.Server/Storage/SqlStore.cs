@@ -65,6 +65,9 @@ internal abstract partial class SqlStore : IRankingStore
         CREATE UNIQUE INDEX users_name_key ON users (username_key);
         """;
 
+    /// <summary>Schema step 3 of both databases: an index to count an owner's records.</summary>
+    protected const string ThirdStep = "CREATE INDEX records_owner ON records (owner_id, class_name);";
+
     /// <summary>
     /// Runs one unit of work on a pooled connection. A connection that turns out broken (the
     /// database restarted since it was pooled) empties the pool and the work runs once more, on

@@ -138,6 +138,7 @@ internal sealed class SqliteStore : SqlStore
         CREATE INDEX records_class ON records (class_name, created_at);
         """,
         SecondStep("INTEGER"),
+        ThirdStep,
     ];
 
     public override ValueTask DisposeAsync()

@@ -6,40 +6,54 @@ using RColor = Raylib_cs.Color;
 namespace Pulsovar.Engine.Raylib;
 
 /// <summary>
-/// Drawing through raylib in window pixels (origin top-left). Quads go straight to rlgl so that any
-/// projected shape, gradient and sprite mapping draws exactly as the engine computed it.
+/// Drawing through raylib in window pixels (origin top-left). Quads go to rlgl as they are, so that any
+/// projected shape, gradient and sprite mapping draws exactly as the engine computed it; they are gathered
+/// by texture (<see cref="QuadBatcher"/>) and handed over before text, a clip change and the frame's end,
+/// so the window draws a run of one texture in one call.
 /// </summary>
-internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
+internal sealed unsafe class RaylibGraphics : IGraphics, IQuadSink, IDisposable
 {
     private const int Quads = 0x0007;
     private readonly Stack<RectF> clips = new();
     private readonly FontAtlas font;
     private readonly List<Texture2D> textures = new();
+    private readonly QuadBatcher batcher = new();
 
     public RaylibGraphics(string? fontPath) => font = new FontAtlas(fontPath);
+
+    /// <summary>Runs of one texture handed to rlgl since the frame began (each a draw call at most).</summary>
+    public int RunsThisFrame { get; private set; }
 
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
     public int Height => Raylib_cs.Raylib.GetScreenHeight();
     public bool FontFellBack => font.FellBack;
 
-    public void BeginFrame() => font.RefreshIfNeeded();
+    public void BeginFrame()
+    {
+        font.RefreshIfNeeded();
+        RunsThisFrame = 0;
+    }
 
-    public void Clear(PColor color) => Raylib_cs.Raylib.ClearBackground(ToRl(color));
+    /// <summary>Hands the gathered quads to rlgl; before anything that draws or reads the frame another way.</summary>
+    public void Flush()
+    {
+        if (batcher.Count == 0) return;
+        RunsThisFrame += batcher.RunCount;
+        batcher.Drain(this);
+        Rlgl.SetTexture(0);
+    }
+
+    public void Clear(PColor color)
+    {
+        Flush();
+        Raylib_cs.Raylib.ClearBackground(ToRl(color));
+    }
 
     public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, PColor color) => FillQuad(a, b, c, d, color, color, color, color);
 
-    public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, PColor ca, PColor cb, PColor cc, PColor cd)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(Quads);
-        Vertex(a, ca, 0, 0);
-        Vertex(b, cb, 1, 0);
-        Vertex(c, cc, 1, 1);
-        Vertex(d, cd, 0, 1);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, PColor ca, PColor cb, PColor cc, PColor cd) =>
+        batcher.Add(new QuadBatcher.Quad(Rlgl.GetTextureIdDefault(), a, b, c, d, ca, cb, cc, cd,
+            new(0, 0), new(1, 0), new(1, 1), new(0, 1)));
 
     public void DrawSprite(Sprite sprite, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, PColor tint) =>
         DrawSpriteRegion(sprite, new RectF(0, 0, 1, 1), tl, tr, br, bl, tint);
@@ -53,24 +67,36 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         float u1 = (r.x + uv.xMax * r.width) / sprite.textureWidth;
         float v0 = 1f - (r.y + r.height - uv.y * r.height) / sprite.textureHeight;
         float v1 = 1f - (r.y + r.height - uv.yMax * r.height) / sprite.textureHeight;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(Quads);
-        Vertex(tl, tint, u0, v0);
-        Vertex(tr, tint, u1, v0);
-        Vertex(br, tint, u1, v1);
-        Vertex(bl, tint, u0, v1);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        batcher.Add(new QuadBatcher.Quad(tex.Id, tl, tr, br, bl, tint, tint, tint, tint,
+            new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1)));
     }
 
-    public void DrawText(string text, Vector2 topLeft, float size, PColor color) => font.Draw(text, topLeft, size, ToRl(color));
+    void IQuadSink.BeginRun(uint texture) => Rlgl.SetTexture(texture);
+
+    void IQuadSink.Draw(in QuadBatcher.Quad q)
+    {
+        // A full vertex buffer is drawn and the run goes on with the same texture.
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(Quads);
+        Vertex(q.a, q.ca, q.ta.X, q.ta.Y);
+        Vertex(q.b, q.cb, q.tb.X, q.tb.Y);
+        Vertex(q.c, q.cc, q.tc.X, q.tc.Y);
+        Vertex(q.d, q.cd, q.td.X, q.td.Y);
+        Rlgl.End();
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float size, PColor color)
+    {
+        Flush();
+        font.Draw(text, topLeft, size, ToRl(color));
+    }
 
     public Vector2 MeasureText(string text, float size) => font.Measure(text, size);
     public int TextMeasureVersion => font.Version;
 
     public void PushClip(RectF rect)
     {
+        Flush();
         if (clips.Count > 0) rect = Intersect(clips.Peek(), rect);
         clips.Push(rect);
         ApplyClip();
@@ -78,6 +104,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public void PopClip()
     {
+        Flush();
         if (clips.Count > 0) clips.Pop();
         ApplyClip();
     }
@@ -136,6 +163,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public void Dispose()
     {
+        batcher.Clear();
         foreach (var t in textures) Raylib_cs.Raylib.UnloadTexture(t);
         textures.Clear();
         font.Dispose();

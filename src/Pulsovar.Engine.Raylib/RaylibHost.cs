@@ -43,6 +43,10 @@ public sealed partial class RaylibHost : IRawInput
     /// <summary>Of each frame's draw time, the milliseconds spent walking the scene and issuing the shapes (the rest is the GPU and the swap).</summary>
     public IReadOnlyList<double> SubmitTimes => submitTimes;
     private readonly List<double> submitTimes = new();
+
+    /// <summary>Of each frame, the runs of one texture its quads were drawn in (text apart), when draw times are kept.</summary>
+    public IReadOnlyList<int> TextureRuns => textureRuns;
+    private readonly List<int> textureRuns = new();
     private bool recordTimes;
 
     public RaylibHost(GameRuntime runtime)
@@ -87,6 +91,13 @@ public sealed partial class RaylibHost : IRawInput
         using var audio = new AudioEngine(new RaylibAudioDevice());
         Application.QuitHandler = () => quit = true;
         recordTimes = options.RecordDrawTimes;
+        if (recordTimes && options.FrameLimit is { } frameLimit and < int.MaxValue)
+        {
+            // Room for every frame up front, so keeping the times allocates nothing during the frames.
+            drawTimes.EnsureCapacity((int)frameLimit);
+            submitTimes.EnsureCapacity((int)frameLimit);
+            textureRuns.EnsureCapacity((int)frameLimit);
+        }
         ScreenCapture.Capturer = new FrameCapturer();
         var headlessClipboard = Clipboard.Current;
         Clipboard.Current = new WindowClipboard();
@@ -138,7 +149,12 @@ public sealed partial class RaylibHost : IRawInput
         graphics!.BeginFrame();
         var submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         FrameRenderer.Render(Runtime, graphics);
-        if (recordTimes) submitTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds);
+        graphics.Flush();
+        if (recordTimes)
+        {
+            submitTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds);
+            textureRuns.Add(graphics.RunsThisFrame);
+        }
         if (ScreenCapture.PendingCount > 0)
         {
             Rlgl.DrawRenderBatchActive();

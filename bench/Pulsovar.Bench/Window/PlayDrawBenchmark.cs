@@ -85,7 +85,7 @@ public sealed class PlayDrawBenchmark : IBenchmark
             }
             frame++;
         };
-        host.Run(new WindowOptions { FrameLimit = Warm + Counted + 1, Unpaced = true, Width = 540, Height = 960, FontPath = font });
+        host.Run(new WindowOptions { FrameLimit = Warm + Counted + 1, Unpaced = true, RecordDrawTimes = true, Width = 540, Height = 960, FontPath = font });
 
         // The frames in which the notes in view were counted are left out: the count walks the whole chart.
         var times = Enumerable.Range(Warm, Counted).Where(f => f % 500 != 0)
@@ -94,8 +94,21 @@ public sealed class PlayDrawBenchmark : IBenchmark
         var p99 = times[(int)(times.Length * 0.99)];
         var allocated = allocatedAtEnd - allocatedAtStart - countingBytes;
         var gen2 = gen2AtEnd - gen2AtStart;
+        // Frame f's draw is the f-th entry of the host's lists (the first frame is entry 0).
+        var draw = Enumerable.Range(Warm, Counted).Where(f => f % 500 != 0).ToArray();
+        double Percentile(IEnumerable<double> xs, double q)
+        {
+            var a = xs.Order().ToArray();
+            return a[(int)(a.Length * q)];
+        }
+        var drawn = draw.Select(f => host.DrawTimes[f]).ToArray();
+        var issued = draw.Select(f => host.SubmitTimes[f]).ToArray();
+        var presented = draw.Select(f => host.DrawTimes[f] - host.SubmitTimes[f]).ToArray();
         Console.WriteLine($"play scene in the window, {notes} notes at {density} a second, about {inView.Average():F0} notes in view (min {inView.Min()}, max {inView.Max()}), " +
                           $"font {Path.GetFileName(font)}: whole frame p50 {p50:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms over {times.Length} frames (target p99 <= 8 ms)");
+        Console.WriteLine($"of which drawing p50 {Percentile(drawn, 0.5):F2} ms, p99 {Percentile(drawn, 0.99):F2} ms: walking the scene and issuing the shapes p50 {Percentile(issued, 0.5):F2} ms, " +
+                          $"p99 {Percentile(issued, 0.99):F2} ms; the rest (rasterising, the swap) p50 {Percentile(presented, 0.5):F2} ms, p99 {Percentile(presented, 0.99):F2} ms; " +
+                          $"{draw.Average(f => host.TextureRuns[f]):F1} runs of one texture a frame");
         Console.WriteLine($"allocated on the frame thread over those frames: {allocated} bytes ({allocated / (double)Counted:F1} a frame); gen-2 collections: {gen2} (target 0 and 0); collections of any generation, by any thread: {gen0AtEnd - gen0AtStart}");
         return p99 <= 8 && allocated == 0 && gen2 == 0 ? 0 : 1;
     }

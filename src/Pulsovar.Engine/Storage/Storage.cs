@@ -246,13 +246,27 @@ public static class Storage
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Write("folder not created: " + path + ": " + e.Message); }
     }
 
-    /// <summary>Every file under a folder, recursively, sorted by path; empty when the folder is missing.</summary>
+    /// <summary>Most files <see cref="ListFilesRecursive"/> lists.</summary>
+    public const int MaxListedFiles = 10_000;
+
+    /// <summary>
+    /// Every file under a folder, recursively, sorted by path; empty when the folder is missing. Linked
+    /// folders are not entered (a link to a folder above would make the walk endless), folders that cannot
+    /// be read are passed over, and at most <see cref="MaxListedFiles"/> files are listed.
+    /// </summary>
     public static string[] ListFilesRecursive(string folder, string pattern = "*")
     {
         try
         {
             if (!Directory.Exists(folder)) return [];
-            var files = Directory.GetFiles(folder, pattern, SearchOption.AllDirectories);
+            var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchType = MatchType.Simple, AttributesToSkip = 0 };
+            var walk = new System.IO.Enumeration.FileSystemEnumerable<string>(folder, (ref System.IO.Enumeration.FileSystemEntry e) => e.ToFullPath(), options)
+            {
+                ShouldIncludePredicate = (ref System.IO.Enumeration.FileSystemEntry e) =>
+                    !e.IsDirectory && System.IO.Enumeration.FileSystemName.MatchesSimpleExpression(pattern, e.FileName),
+                ShouldRecursePredicate = (ref System.IO.Enumeration.FileSystemEntry e) => (e.Attributes & FileAttributes.ReparsePoint) == 0,
+            };
+            var files = walk.Take(MaxListedFiles).ToArray();
             Array.Sort(files, StringComparer.Ordinal);
             return files;
         }

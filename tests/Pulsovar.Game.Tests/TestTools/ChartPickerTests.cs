@@ -65,6 +65,18 @@ public class ChartPickerTests : IDisposable
     }
 
     [Fact]
+    public void LinksToFoldersAboveAreNotWalkedSoEachChartIsListedOnce()
+    {
+        rig.WriteChart("pack/deep.osu", "x");
+        var pack = Path.Combine(rig.Folder, "pack");
+        // Two links back up make a walk that follows links double at every level, without end.
+        Directory.CreateSymbolicLink(Path.Combine(pack, "up"), "..");
+        Directory.CreateSymbolicLink(Path.Combine(pack, "again"), "..");
+        var picker = Open();
+        Assert.Equal(["pack/deep"], ChartButtons(picker).Select(b => b.Label));
+    }
+
+    [Fact]
     public void StartNeedsBothPicksAndThenOpensTheTestPlayer()
     {
         var chart = rig.WriteChart("a.osu", TestToolRig.Chart(TestToolRig.Tap(3, 1f)));

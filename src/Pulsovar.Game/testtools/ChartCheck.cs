@@ -187,6 +187,11 @@ public static class ChartCheck
                 errors.WriteLine("music unreadable: " + options.Music);
                 return null;
             }
+            // The play ends with the music: notes after its end are never judged, and the result would not say so.
+            var unplayed = chart!.Notes.Count(n => Math.Max(n.time, n.timeEnd) >= clip.LengthSeconds);
+            if (unplayed > 0)
+                errors.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"warning: the music ends at {clip.LengthSeconds:0.###} s, before {unplayed} of the chart's notes end; they are not judged"));
             return request with { Music = clip };
         }
         return options.Play != null ? request with { Music = AudioClip.Silent(LastTime(chart) + 2.0, "silence") } : request;

@@ -105,4 +105,26 @@ public sealed class ChartCheckTests : IDisposable
         try { Directory.Delete(folder, true); }
         catch (IOException) { }
     }
+    [Theory]
+    [InlineData(2.5, "warning: the music ends at 2.5 s, before 2 of the chart's notes end; they are not judged")]
+    [InlineData(4.0, "")]
+    public void Music_that_ends_before_the_chart_is_named_with_the_notes_it_leaves_unjudged(double seconds, string warning)
+    {
+        // silent 16-bit mono PCM at 44.1 kHz
+        var frames = (int)(seconds * 44100);
+        var wav = new MemoryStream();
+        using (var w = new BinaryWriter(wav, System.Text.Encoding.ASCII, leaveOpen: true))
+        {
+            w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVEfmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
+            w.Write(44100); w.Write(88200); w.Write((short)2); w.Write((short)16); w.Write("data"u8); w.Write(frames * 2);
+            w.Write(new byte[frames * 2]);
+        }
+        var music = Path.Combine(folder, "short.wav");
+        File.WriteAllBytes(music, wav.ToArray());
+
+        var outcome = PlayHarness.Check(Chart, null, music: music);
+
+        Assert.Equal(0, outcome.Code);
+        Assert.Equal(warning, outcome.Errors.Trim());
+    }
 }

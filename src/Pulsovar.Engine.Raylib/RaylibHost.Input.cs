@@ -108,9 +108,13 @@ public sealed partial class RaylibHost
         return toggle;
     }
 
-    /// <summary>After every read of the window's events: stamps what changed, keeps what was typed and the wheel's turn (raylib forgets both at the next read).</summary>
+    /// <summary>
+    /// After every read of the window's events: stamps what changed, keeps what was typed, the wheel's turn
+    /// and a click on the close button (raylib forgets all three at the next read).
+    /// </summary>
     private void SampleInput()
     {
+        if (RL.WindowShouldClose()) closeRequested = true;
         double? stamp = null;
         var stampTaken = false;
         for (var i = 0; i < Tracked.Length; i++)

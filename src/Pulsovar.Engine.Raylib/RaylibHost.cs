@@ -1,5 +1,6 @@
 using Pulsovar.Engine.Audio;
 using Pulsovar.Engine.Platform;
+using System.Runtime.InteropServices;
 using Pulsovar.Engine.Raylib.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -70,11 +71,17 @@ public sealed partial class RaylibHost : IRawInput
     /// <summary>Fires every frame before the frame loop, with the frame's duration.</summary>
     public event Action<double>? FrameStarting;
 
-    /// <summary>Opens the window and runs frames until it is closed or the frame limit is reached.</summary>
+    /// <summary>
+    /// Opens the window and runs frames until it is closed (its close button, <see cref="Application.Quit"/>,
+    /// <see cref="RequestClose"/>, or a termination signal) or the frame limit is reached. Everything the
+    /// window opened is let go in reverse order however the run ends.
+    /// </summary>
     public int Run(WindowOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
+        // A minimised window keeps running: raylib would otherwise block in its event wait until the window
+        // is shown again, while the music plays on and a close request or a signal waits unheard.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (Runtime.Clock.VSyncCount > 0 && !options.Unpaced) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
@@ -86,62 +93,116 @@ public sealed partial class RaylibHost : IRawInput
         appliedVsync = Runtime.Clock.VSyncCount;
         RL.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling();
-        graphics = new RaylibGraphics(options.FontPath);
-        graphics.BeginFrame();
-        using var audio = new AudioEngine(new RaylibAudioDevice());
-        Application.QuitHandler = () => quit = true;
-        recordTimes = options.RecordDrawTimes;
-        if (recordTimes && options.FrameLimit is { } frameLimit and < int.MaxValue)
-        {
-            // Room for every frame up front, so keeping the times allocates nothing during the frames.
-            drawTimes.EnsureCapacity((int)frameLimit);
-            submitTimes.EnsureCapacity((int)frameLimit);
-            textureRuns.EnsureCapacity((int)frameLimit);
-        }
-        ScreenCapture.Capturer = new FrameCapturer();
         var headlessClipboard = Clipboard.Current;
-        Clipboard.Current = new WindowClipboard();
-        WindowOpened?.Invoke();
-        long frames = 0;
+        AudioEngine? audio = null;
+        closeRequested = false;
+        quit = false;
+        using var signals = CloseOnSignals();
         try
         {
-            BeginPacing();
-            while (!RL.WindowShouldClose() && !quit)
+            graphics = new RaylibGraphics(options.FontPath);
+            graphics.BeginFrame();
+            audio = new AudioEngine(new RaylibAudioDevice());
+            Application.QuitHandler = RequestClose;
+            recordTimes = options.RecordDrawTimes;
+            if (recordTimes && options.FrameLimit is { } frameLimit and < int.MaxValue)
             {
-                if (!options.Unpaced) ApplyPacing();
-                if (TakeFullscreenToggle()) RL.ToggleBorderlessWindowed();
-                // A frame lasts from one frame's start to the next (the end of the wait), as the display paces them.
-                var loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
-                var dt = frames == 0 ? 1.0 / 60.0 : Math.Clamp((loopStart - previousLoopStart) / (double)System.Diagnostics.Stopwatch.Frequency, 0.0, 0.25);
-                previousLoopStart = loopStart;
-                FrameStarting?.Invoke(dt);
-                audio.Tick(dt);
-                Runtime.Frame(dt);
-                frames++;
-                var last = options.FrameLimit is { } limit && frames >= limit;
-                if (last && options.ScreenshotPath != null) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
-                // A read between the frame's steps and its drawing shortens the longest stretch without one.
-                if (!options.Unpaced) PollInput();
-                var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
-                DrawFrame();
-                SampleInput();
-                if (options.RecordDrawTimes) drawTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
-                if (last) break;
-                if (!options.Unpaced) WaitForNextFrame();
+                // Room for every frame up front, so keeping the times allocates nothing during the frames.
+                drawTimes.EnsureCapacity((int)frameLimit);
+                submitTimes.EnsureCapacity((int)frameLimit);
+                textureRuns.EnsureCapacity((int)frameLimit);
             }
+            ScreenCapture.Capturer = new FrameCapturer();
+            Clipboard.Current = new WindowClipboard();
+            WindowOpened?.Invoke();
+            RunFrames(options, audio);
         }
         finally
         {
             ScreenCapture.Capturer = null;
             Clipboard.Current = headlessClipboard;
-            graphics.Dispose();
+            // Sound first: its thread calls into the game until the device has stopped.
+            audio?.Dispose();
+            // Textures and the font belong to the window's GL context, so they go before it.
+            graphics?.Dispose();
+            graphics = null;
             RL.CloseWindow();
         }
         return 0;
     }
 
-    private bool quit;
+    private void RunFrames(WindowOptions options, AudioEngine audio)
+    {
+        long frames = 0;
+        BeginPacing();
+        while (!closeRequested && !quit)
+        {
+            if (!options.Unpaced) ApplyPacing();
+            if (TakeFullscreenToggle()) RL.ToggleBorderlessWindowed();
+            // A frame lasts from one frame's start to the next (the end of the wait), as the display paces them.
+            var loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            var dt = frames == 0 ? 1.0 / 60.0 : Math.Clamp((loopStart - previousLoopStart) / (double)System.Diagnostics.Stopwatch.Frequency, 0.0, 0.25);
+            previousLoopStart = loopStart;
+            FrameStarting?.Invoke(dt);
+            audio.Tick(dt);
+            Runtime.Frame(dt);
+            frames++;
+            var last = options.FrameLimit is { } limit && frames >= limit;
+            if (last && options.ScreenshotPath != null) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
+            // A read between the frame's steps and its drawing shortens the longest stretch without one.
+            if (!options.Unpaced) PollInput();
+            var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            DrawFrame();
+            SampleInput();
+            if (options.RecordDrawTimes) drawTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+            if (last) break;
+            if (!options.Unpaced) WaitForNextFrame();
+        }
+    }
+
+    /// <summary>Ends the run after the current frame, as the window's close button does; safe from any thread.</summary>
+    public void RequestClose() => quit = true;
+
+    // Set from the quit call, a signal's thread or the close button; read by the frame loop.
+    private volatile bool quit;
+    // The window's close button, latched: raylib forgets it at its next read of the events, and the host reads them many times a frame.
+    private bool closeRequested;
     private long previousLoopStart;
+
+    /// <summary>
+    /// Termination (kill, a session ending), interrupt (Ctrl+C in the terminal) and hang-up close the window
+    /// as its close button does, so the run ends through the same path and what it still has to write gets
+    /// written. A second signal while the first is being handled takes its ordinary course and ends the process.
+    /// </summary>
+    private IDisposable CloseOnSignals()
+    {
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    if (quit) return;
+                    context.Cancel = true;
+                    RequestClose();
+                }));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                // Not a signal this system delivers.
+            }
+        }
+        return new SignalRegistrations(registrations);
+    }
+
+    private sealed class SignalRegistrations(List<PosixSignalRegistration> registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
 
     private void DrawFrame()
     {

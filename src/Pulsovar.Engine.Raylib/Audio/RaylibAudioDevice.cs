@@ -155,17 +155,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>
+    /// Stops the sound. The callback is cut off from the engine first and the device closed before the stream
+    /// is let go: raylib's mixing thread runs until the device has stopped, and raylib frees a stream's
+    /// converter without waiting for a mix in progress.
+    /// </summary>
     public void Dispose()
     {
-        if (live)
-        {
-            live = false;
-            RL.StopAudioStream(stream);
-            RL.UnloadAudioStream(stream);
-        }
+        if (feeding == this) feeding = null;
+        live = false;
+        var streamLoaded = RL.IsAudioStreamValid(stream);
+        if (streamLoaded) RL.StopAudioStream(stream);
         if (deviceOpen) RL.CloseAudioDevice();
         deviceOpen = false;
-        if (feeding == this) feeding = null;
+        // With the device closed raylib's own lock is gone too, and unloading the stream would take it, so
+        // the stream's few kilobytes are left to the end of the process (a stopped stream is never mixed again).
+        stream = default;
         engine = null;
     }
 }

@@ -47,7 +47,7 @@ public sealed class SceneManager
         {
             var op = new AsyncOperation(name, argument);
             Build(op);
-            foreach (var t in op.work) t.Wait();
+            foreach (var t in op.work) ((IAsyncResult)t).AsyncWaitHandle.WaitOne();
             if (!op.failed) Activate(op);
         }
     }
@@ -116,6 +116,9 @@ public sealed class SceneManager
 
     private void Activate(AsyncOperation op)
     {
+        // Work that failed leaves what it was to make unmade; the scene opens without it, as it would without the file.
+        foreach (var t in op.work)
+            if (t.Exception is { } e) Log.Write("scene background work failed: " + op.SceneName + ": " + e.GetBaseException().Message);
         var old = Active;
         foreach (var root in old.roots.ToArray()) runtime.DestroyNow(root);
         var scene = op.scene!;

@@ -88,4 +88,27 @@ public class SceneLoadTests
         Assert.Equal("A", host.Runtime.Scenes.ActiveSceneName);
         Assert.Contains("scene not found: Nowhere", lines);
     }
+
+    // The first scene of a run is loaded before any frame; a decoder that failed in the background must not
+    // end the run there any more than in a load between frames.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FailedBackgroundWorkIsLoggedAndTheSceneStillOpens(bool betweenFrames)
+    {
+        var work = new TaskCompletionSource();
+        var host = HostWithScenes(work);
+        var lines = new List<string>();
+        using var sink = Log.AddSink(lines.Add);
+        work.SetException(new InvalidDataException("truncated stream"));
+        if (betweenFrames)
+        {
+            host.Runtime.Scenes.LoadSceneAsync("B");
+            host.RunFrame();
+        }
+        else host.Runtime.Scenes.LoadScene("B");
+        Assert.Equal("B", host.Runtime.Scenes.ActiveSceneName);
+        Assert.NotNull(GameObject.Find("fromB"));
+        Assert.Contains("scene background work failed: B: truncated stream", lines);
+    }
 }

@@ -132,31 +132,22 @@ public sealed class GameApp(AppOptions options)
         };
         var font = Resources.Resolve("Fonts/ipagp", [".ttf", ".otf"]);
         var (width, height) = options.ScreenSize ?? (540, 960);
-        TouchRecorder? recorder = null;
-        if (options.Record != null) host.FrameStarting += _ => recorder ??= AttachRecorder(runtime);
-        var code = host.Run(new WindowOptions
+        var recordings = options.Record != null ? new PlayRecordings(options.Record) : null;
+        if (recordings != null) host.FrameStarting += _ => recordings.Follow(runtime);
+        try
         {
-            Width = width,
-            Height = height,
-            FrameLimit = options.Frames,
-            ScreenshotPath = options.Screenshot,
-            FontPath = font,
-        });
-        if (options.Record != null && recorder != null) SaveRecording(options.Record, recorder.Text);
-        return code;
-    }
-
-    // The recorder joins the play scene once its controller is there, after it, so it sees judged touches.
-    private static TouchRecorder? AttachRecorder(GameRuntime runtime)
-    {
-        if (ChartCheck.FindController(runtime) is not { } play) return null;
-        var recorder = new GameObject("TouchRecorder").AddComponent<TouchRecorder>();
-        recorder.play = play;
-        return recorder;
-    }
-
-    private static void SaveRecording(string path, string text)
-    {
-        Log.Write(Storage.WriteAllTextAtomic(path, text) ? "touches recorded: " + path : "touches not recorded: " + path);
+            return host.Run(new WindowOptions
+            {
+                Width = width,
+                Height = height,
+                FrameLimit = options.Frames,
+                ScreenshotPath = options.Screenshot,
+                FontPath = font,
+            });
+        }
+        finally
+        {
+            recordings?.Finish();
+        }
     }
 }

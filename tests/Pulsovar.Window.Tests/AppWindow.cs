@@ -31,7 +31,7 @@ internal static class AppWindow
     }
 
     // The content folder of this checkout, wherever the build output was put.
-    private static string RepositoryRoot([CallerFilePath] string source = "") =>
+    internal static string RepositoryRoot([CallerFilePath] string source = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", ".."));
 
     public static (byte r, byte g, byte b) Pixel(ImageResult image, double fx, double fy)

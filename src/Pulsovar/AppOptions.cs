@@ -44,7 +44,8 @@ public sealed class AppOptions
           --play FILE.osu [--music FILE] [--offset S] [--speed X (0.5 to 9.9)]
           --song TITLE --level N   instead of --play, for the game's own charts
           --touches FILE      watch a replay of touches (one of DATA/Replays, or --record's) instead of playing
-          --record FILE       write the play's touches as a replay for --touches (keys and mouse at the moments they happened)
+          --record FILE       write each play's touches as a replay for --touches (keys and mouse at the moments they happened;
+                              a retry's beside it: run.2.txt after run.txt)
         chart test tools:
           --scene MusicSelectTest              the test chart picker (charts in DATA/TestBeatMap)
           --scene GameSceneTest --play FILE.osu [--song TITLE] [--auto]

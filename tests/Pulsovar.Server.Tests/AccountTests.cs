@@ -63,6 +63,20 @@ public class AccountTests
     }
 
     [Theory]
+    [InlineData("プレイヤー")]
+    [InlineData("\U0001F468\u200D\U0001F469\u200D\U0001F467")] // a family emoji: people joined by zero-width joiners
+    [InlineData("\u0645\u06CC\u200C\u062E\u0648\u0627\u0647\u0645")] // Persian, whose words need the non-joiner
+    [InlineData("\U0001F3F4\U000E0067\U000E0062\U000E0073\U000E0063\U000E0074\U000E007F")] // a flag written with tag characters
+    public async Task NamesAsTheirScriptsAreWrittenAreAccepted(string name)
+    {
+        await using var server = await TestServer.StartAsync(TestServer.Sqlite);
+
+        using var r = await server.Http.PostAsJsonAsync("users", Credentials(name, "long enough"));
+
+        Assert.Equal(201, (int)r.StatusCode);
+    }
+
+    [Theory]
     [InlineData("", "long enough")]
     [InlineData("bob", "short")]
     [InlineData("bob\n", "long enough")]

@@ -18,10 +18,11 @@ public static class ChartReader
     private const float OsuPlayfieldWidth = 512f;
 
     /// <summary>
-    /// Most hit objects a chart may hold. Each note is a scene object made before the music starts; a file of
-    /// millions of notes (a few tens of megabytes) would take gigabytes and minutes before its first frame.
+    /// Most hit objects a chart may hold. Each note is a scene object made before the music starts (about a
+    /// kilobyte with its components): a million is far past any song, and a file of tens of millions would
+    /// take tens of gigabytes before its first frame.
     /// </summary>
-    public const int MaxHitObjects = 100_000;
+    public const int MaxHitObjects = 1_000_000;
 
     /// <summary>Most tempo sections a chart may hold: each one is a container that every frame moves.</summary>
     public const int MaxTempoSections = 10_000;

@@ -62,9 +62,7 @@ public static partial class PlayRules
                     note.judge = Judgement.Miss;
                     fx.Add(new PlayEffect(PlayEffectKind.Hide, note.lane, LaneEffect.Mash));
                 }
-                // A mash note shorter than the late limit can end before its head is judged or missed; its end
-                // waits for the head, so that it still counts once with the head's judgement.
-                if (now - note.timeEnd > 0 && note.judge != Judgement.None)
+                if (now - note.timeEnd > 0)
                 {
                     SettleMash(s, note, fx);
                     inProgress.RemoveAt(k);
@@ -86,8 +84,11 @@ public static partial class PlayRules
     // A mash note ends with its head's judgement again, or a Miss when it was missed or timed out.
     private static void SettleMash(GameController s, BeatMap note, List<PlayEffect> fx)
     {
-        fx.Add(new PlayEffect(PlayEffectKind.Restart, note.lane, PlayEffect.OfJudgement(note.judge)));
-        Count(s, note.judge);
+        if (note.judge != Judgement.None)
+        {
+            fx.Add(new PlayEffect(PlayEffectKind.Restart, note.lane, PlayEffect.OfJudgement(note.judge)));
+            Count(s, note.judge);
+        }
         fx.Add(new PlayEffect(PlayEffectKind.HideNote, note.lane, Note: note));
         fx.Add(new PlayEffect(PlayEffectKind.Hide, note.lane, LaneEffect.Mash));
         fx.Add(new PlayEffect(PlayEffectKind.Hide, note.lane, LaneEffect.MashHitCount));

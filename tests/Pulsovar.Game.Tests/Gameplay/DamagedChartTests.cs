@@ -81,7 +81,7 @@ public class DamagedChartTests
 
     [Theory]
     [InlineData(1, ChartReader.MaxHitObjects, null)]
-    [InlineData(1, ChartReader.MaxHitObjects + 1, "more than 100000 hit objects")]
+    [InlineData(1, ChartReader.MaxHitObjects + 1, "more than 1000000 hit objects")]
     [InlineData(ChartReader.MaxTempoSections, 1, null)]
     [InlineData(ChartReader.MaxTempoSections + 1, 1, "more than 10000 tempo changes")]
     public void A_chart_of_more_notes_or_tempo_changes_than_a_play_is_made_of_is_refused(int tempos, int notes, string? reason)

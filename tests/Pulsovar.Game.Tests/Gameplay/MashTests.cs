@@ -159,14 +159,15 @@ public class MashTests
         }
     }
     [Theory]
-    // shorter than the late limit, of no length, ending before its head: untouched, still two Misses
-    [InlineData("224,192,1000,128,2,1050:0:0:0:0:", "", "perfect=0 great=0 good=0 bad=0 miss=2 score=0")]
-    [InlineData("224,192,1000,128,2,1000:0:0:0:0:", "", "perfect=0 great=0 good=0 bad=0 miss=2 score=0")]
-    [InlineData("224,192,1000,128,2,900:0:0:0:0:", "", "perfect=0 great=0 good=0 bad=0 miss=2 score=0")]
-    // the head slid onto after the end has passed: the end counts with the head's judgement
-    [InlineData("224,192,1000,128,2,1050:0:0:0:0:", "0.9,0,L2,300,began;1.08,0,L3,300,moved", "perfect=0 great=0 good=2 bad=0 miss=0 score=250000")]
+    // Shorter than the late limit, of no length, ending before its head: the end comes while the head is
+    // neither judged nor missed, so it settles with nothing counted, and only the head's Miss is left.
+    [InlineData("224,192,1000,128,2,1050:0:0:0:0:", "", "perfect=0 great=0 good=0 bad=0 miss=1 score=0")]
+    [InlineData("224,192,1000,128,2,1000:0:0:0:0:", "", "perfect=0 great=0 good=0 bad=0 miss=1 score=0")]
+    [InlineData("224,192,1000,128,2,900:0:0:0:0:", "", "perfect=0 great=0 good=0 bad=0 miss=1 score=0")]
+    // the head slid onto after the end has passed counts once; slid onto before the end, twice
+    [InlineData("224,192,1000,128,2,1050:0:0:0:0:", "0.9,0,L2,300,began;1.08,0,L3,300,moved", "perfect=0 great=0 good=1 bad=0 miss=0 score=125000")]
     [InlineData("224,192,1000,128,2,1050:0:0:0:0:", "0.9,0,L2,300,began;1.0,0,L3,300,moved", "perfect=2 great=0 good=0 bad=0 miss=0 score=1000000")]
-    public void A_mash_note_that_ends_before_its_head_is_judged_still_counts_twice(string mash, string touches, string expected)
+    public void A_mash_note_whose_end_comes_before_its_head_is_judged_counts_only_its_head(string mash, string touches, string expected)
     {
         var outcome = PlayHarness.Check(PlayHarness.TableChart(mash), touches);
         Assert.Equal(0, outcome.Code);

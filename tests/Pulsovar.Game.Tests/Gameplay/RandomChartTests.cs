@@ -10,12 +10,17 @@ namespace Pulsovar.Game.Tests.Gameplay;
 /// Charts and touch replays made at random from a fixed seed, then damaged (cut short, shuffled, bytes that
 /// are not UTF-8, other line ends, sections lost), played through the chart check as the command line
 /// plays them. Whatever the file, nothing throws, reading it costs memory in proportion to its size, and a
-/// play that reaches its result judges every note: the counts add up to the chart's most combo, the score
-/// is the score of those counts, and auto play is a full Perfect.
+/// play that reaches its result judges every note: the counts add up to the chart's most combo (less one for
+/// each mash note so short that its end may come before its head is judged, which then counts only the head),
+/// the score is the score of those counts, and auto play is a full Perfect.
 /// </summary>
 public class RandomChartTests
 {
     private const int Cases = 300;
+
+    // A mash note's end may pass before its head's judgement or Miss only when it is at most the late limit
+    // long (with a frame to spare).
+    private const float ShortMash = 0.12f + 1 / 60f;
 
     private static readonly string[] Columns = ["32", "96", "160", "224", "288", "352", "416", "480"];
     private static readonly string[] OddNumbers =
@@ -161,8 +166,9 @@ public class RandomChartTests
                 var v = result["result ".Length..].Trim().Split(' ').ToDictionary(f => f.Split('=')[0], f => int.Parse(f.Split('=')[1], CultureInfo.InvariantCulture));
                 var most = chart!.MaxCombo;
                 var judged = v["perfect"] + v["great"] + v["good"] + v["bad"] + v["miss"];
+                var shortMashes = chart.Notes.Count(n => n.type == 2 && n.timeEnd - n.time <= ShortMash);
                 var score = ScoreRules.Score(v["perfect"], v["great"], v["good"], v["bad"], most);
-                if (judged != most || v["score"] != score || v["score"] is < 0 or > ScoreRules.MaxScore || v["maxCombo"] > most
+                if (judged > most || judged < most - shortMashes || v["score"] != score || v["score"] is < 0 or > ScoreRules.MaxScore || v["maxCombo"] > most
                     || (touchFile == null && v["perfect"] != most))
                     faults.Add($"{c}: {result} of a chart of most combo {most} ({(touchFile == null ? "auto" : "touches")})");
             }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Globalization;
 
 namespace Pulsovar.Game.Online;
@@ -25,6 +26,28 @@ public static class RankingRules
     public const string LogUpdate = "データ更新完了";
     public const string LogNew = "データセット完了";
 
+    /// <summary>Longest name a board row holds; the server refuses a longer one.</summary>
+    public const int MaxBoardName = 200;
+
+    /// <summary>
+    /// The player's name as a board row shows it: without the characters the server refuses there
+    /// (controls, format characters such as zero-width spaces and direction overrides, line and paragraph
+    /// separators), and cut to <see cref="MaxBoardName"/>, never inside a character, so that a long or odd
+    /// name still sends its scores.
+    /// </summary>
+    public static string BoardName(string playerName)
+    {
+        var shown = new System.Text.StringBuilder(Math.Min(playerName.Length, MaxBoardName));
+        foreach (var rune in playerName.EnumerateRunes())
+        {
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator) continue;
+            if (shown.Length + rune.Utf16SequenceLength > MaxBoardName) break;
+            shown.Append(rune.ToString());
+        }
+        return shown.ToString();
+    }
+
     /// <summary>
     /// Whether a best score enters the ranking of its song and difficulty. The score is the
     /// larger of this play's <paramref name="playScore"/> and <paramref name="highScore"/>;
@@ -47,7 +70,7 @@ public static class RankingRules
         var board = data.Where(r => r.title == title && r.level == levelText).OrderByDescending(r => r.socre).ToList();
 
         var record = new BackendRecord()
-            .Set("Name", playerName)
+            .Set("Name", BoardName(playerName))
             .Set("Id", userId)
             .Set("Title", title)
             .Set("Level", levelText)

@@ -148,4 +148,21 @@ public class RankingRulesTests
         Assert.Equal(("T; \"q\"", "2", Me, "Ann", "obj1", 987654),
             (row.title, row.level, row.userId, row.uerName, row.objId, row.socre));
     }
+    [Theory]
+    [InlineData("Ada", "Ada")]
+    [InlineData("ベルクイスト", "ベルクイスト")]
+    [InlineData("A\u200bd\u202ea\n\u2028", "Ada")]
+    public void TheNameSentIsTheNameAsABoardShowsIt(string name, string sent)
+    {
+        var d = RankingRules.Decide([], Me, name, Song, 1, 100, 0);
+        Assert.Equal(sent, (string)d.Record["Name"]!);
+    }
+
+    [Fact]
+    public void ALongNameIsCutToWhatABoardHoldsNeverInsideACharacter()
+    {
+        var name = new string('x', RankingRules.MaxBoardName - 1) + "😀" + "tail";
+        Assert.Equal(new string('x', RankingRules.MaxBoardName - 1), RankingRules.BoardName(name));
+        Assert.Equal(RankingRules.MaxBoardName, RankingRules.BoardName(new string('y', 500)).Length);
+    }
 }

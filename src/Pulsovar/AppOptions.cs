@@ -66,7 +66,8 @@ public sealed class AppOptions
             var a = args[i];
             string Next()
             {
-                if (i + 1 >= args.Count) throw new FormatException(a + " needs a value");
+                // An empty value (an unset shell variable) names no folder, file or scene.
+                if (i + 1 >= args.Count || args[i + 1].Length == 0) throw new FormatException(a + " needs a value");
                 return args[++i];
             }
             try

@@ -30,7 +30,7 @@ public sealed class EmbeddedBackend : IDisposable
         if (!string.IsNullOrWhiteSpace(address))
         {
             Backend.Configure(address);
-            Log.Write("ranking backend: " + address);
+            Log.Write("ranking backend: " + WithoutCredentials(address));
             return backend;
         }
         var database = Path.Combine(Storage.PersistentDataPath, "ranking.db");
@@ -55,6 +55,12 @@ public sealed class EmbeddedBackend : IDisposable
         Backend.Use(new BackendClient(Placeholder.ToString(), GameRuntime.Current.MainThread, handler: backend.handler));
         return backend;
     }
+
+    /// <summary>The address as the log may show it: a user name and password in it are left out.</summary>
+    public static string WithoutCredentials(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.UserInfo.Length > 0
+            ? new UriBuilder(uri) { UserName = "", Password = "" }.Uri.ToString()
+            : address;
 
     public void Dispose()
     {

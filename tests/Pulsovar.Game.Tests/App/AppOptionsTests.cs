@@ -14,6 +14,8 @@ public class AppOptionsTests
     [Theory]
     [InlineData("--bogus", "unknown option: --bogus")]
     [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--data|", "--data needs a value")]
+    [InlineData("--play|", "--play needs a value")]
     [InlineData("--frames abc", "bad value for --frames")]
     [InlineData("--frames -5", "bad value for --frames")]
     [InlineData("--screen 1080", "bad value for --screen")]
@@ -30,7 +32,7 @@ public class AppOptionsTests
     [InlineData("--offset 1e39", "--offset must be a finite number of seconds")]
     public void BadCommandLinesAreRefusedWithAMessage(string line, string message)
     {
-        var (options, error) = AppOptions.Parse(line.Split(' '));
+        var (options, error) = AppOptions.Parse(line.Split(' ', '|'));
         Assert.Null(options);
         Assert.Equal(message, error);
     }

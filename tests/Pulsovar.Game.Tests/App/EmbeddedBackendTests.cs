@@ -39,4 +39,12 @@ public class EmbeddedBackendTests
             Backend.Reset();
         }
     }
+    [Theory]
+    [InlineData("http://ranking.example:5080", "http://ranking.example:5080")]
+    [InlineData("https://ada:s3cret@ranking.example/api/", "https://ranking.example/api/")]
+    [InlineData("not an address", "not an address")]
+    public void TheLoggedBackendAddressLeavesOutAPassword(string address, string logged)
+    {
+        Assert.Equal(logged, EmbeddedBackend.WithoutCredentials(address));
+    }
 }

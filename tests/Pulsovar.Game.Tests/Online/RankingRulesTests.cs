@@ -148,10 +148,12 @@ public class RankingRulesTests
         Assert.Equal(("T; \"q\"", "2", Me, "Ann", "obj1", 987654),
             (row.title, row.level, row.userId, row.uerName, row.objId, row.socre));
     }
+
     [Theory]
     [InlineData("Ada", "Ada")]
     [InlineData("ベルクイスト", "ベルクイスト")]
     [InlineData("A\u200bd\u202ea\n\u2028", "Ada")]
+    [InlineData("\U0001F468\u200D\U0001F469", "\U0001F468\u200D\U0001F469")]
     public void TheNameSentIsTheNameAsABoardShowsIt(string name, string sent)
     {
         var d = RankingRules.Decide([], Me, name, Song, 1, 100, 0);

@@ -70,9 +70,10 @@ public sealed partial class HighScoreSystem
             }
             if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) mended = true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            // Cut short or garbled: what was read before the fault is kept.
+            // Cut short or garbled (a key that is not UTF-8 is only found out when it is read): what was read
+            // before the fault is kept.
             mended = true;
         }
         var table = new HighScoreData();

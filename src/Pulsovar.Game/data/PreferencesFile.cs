@@ -56,43 +56,56 @@ public static class PreferencesFile
         catch (JsonException) { return (prefs, false); }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return (prefs, false);
-            var clean = true;
-            if (root.TryGetProperty(nameof(Preferences.laneKeys), out var lanes))
-            {
-                var names = lanes.ValueKind == JsonValueKind.Array && lanes.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String)
-                    ? lanes.EnumerateArray().Select(e => e.GetString()!).ToArray()
-                    : null;
-                var keys = KeyBindings.Parse(names);
-                if (keys.Length == 8 && KeyBindings.AllDistinct(keys)) prefs.laneKeys = names!;
-                else clean = false;
-            }
-            clean &= ReadKey(root, nameof(Preferences.pauseKey), v => prefs.pauseKey = v);
-            clean &= ReadKey(root, nameof(Preferences.retryKey), v => prefs.retryKey = v);
-            clean &= ReadBool(root, nameof(Preferences.keyboardHoldRelease), v => prefs.keyboardHoldRelease = v);
-            clean &= ReadBool(root, nameof(Preferences.hitErrorMeter), v => prefs.hitErrorMeter = v);
-            if (root.TryGetProperty(nameof(Preferences.hitSoundVolume), out var vol))
-            {
-                if (vol.ValueKind == JsonValueKind.Number && vol.TryGetDouble(out var d) && d >= 0 && d <= 1) prefs.hitSoundVolume = (float)d;
-                else clean = false;
-            }
-            // A key bound twice across lanes, pause and retry: the bindings go back to the defaults.
-            if (!KeyBindings.AllDistinct(KeyBindings.Slots(prefs)))
-            {
-                KeyBindings.Reset(prefs);
-                clean = false;
-            }
-            return (prefs, clean);
+            return ReadValues(doc.RootElement, prefs);
         }
+    }
+
+    private static (Preferences prefs, bool clean) ReadValues(JsonElement root, Preferences prefs)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return (prefs, false);
+        var clean = true;
+        if (root.TryGetProperty(nameof(Preferences.laneKeys), out var lanes))
+        {
+            var names = lanes.ValueKind == JsonValueKind.Array && lanes.EnumerateArray().All(e => Text(e) != null)
+                ? lanes.EnumerateArray().Select(e => Text(e)!).ToArray()
+                : null;
+            var keys = KeyBindings.Parse(names);
+            if (keys.Length == 8 && KeyBindings.AllDistinct(keys)) prefs.laneKeys = names!;
+            else clean = false;
+        }
+        clean &= ReadKey(root, nameof(Preferences.pauseKey), v => prefs.pauseKey = v);
+        clean &= ReadKey(root, nameof(Preferences.retryKey), v => prefs.retryKey = v);
+        clean &= ReadBool(root, nameof(Preferences.keyboardHoldRelease), v => prefs.keyboardHoldRelease = v);
+        clean &= ReadBool(root, nameof(Preferences.hitErrorMeter), v => prefs.hitErrorMeter = v);
+        if (root.TryGetProperty(nameof(Preferences.hitSoundVolume), out var vol))
+        {
+            if (vol.ValueKind == JsonValueKind.Number && vol.TryGetDouble(out var d) && d >= 0 && d <= 1) prefs.hitSoundVolume = (float)d;
+            else clean = false;
+        }
+        // A key bound twice across lanes, pause and retry: the bindings go back to the defaults.
+        if (!KeyBindings.AllDistinct(KeyBindings.Slots(prefs)))
+        {
+            KeyBindings.Reset(prefs);
+            clean = false;
+        }
+        return (prefs, clean);
     }
 
     private static bool ReadKey(JsonElement root, string name, Action<string> set)
     {
         if (!root.TryGetProperty(name, out var v)) return true;
-        if (v.ValueKind != JsonValueKind.String || KeyBindings.ParseOne(v.GetString()) == null) return false;
-        set(v.GetString()!);
+        if (Text(v) is not { } text || KeyBindings.ParseOne(text) == null) return false;
+        set(text);
         return true;
+    }
+
+    // The text of a JSON string; none for another value, or for a text escape that is no character (a lone
+    // surrogate, "\ud800"), which is only found out when the text is read.
+    private static string? Text(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.String) return null;
+        try { return v.GetString(); }
+        catch (InvalidOperationException) { return null; }
     }
 
     private static bool ReadBool(JsonElement root, string name, Action<bool> set)

@@ -56,7 +56,7 @@ public sealed class SaveDataFile
                     field.SetValue(record, field.FieldType == typeof(string) ? "" : Activator.CreateInstance(field.FieldType));
                     continue;
                 }
-                if (TryReadField(field, value, out var read))
+                if (TryReadFieldSafely(field, value, out var read))
                 {
                     field.SetValue(record, read);
                     if (value.ValueKind == JsonValueKind.String && field.FieldType != typeof(string)) converted.Add(field.Name);
@@ -68,6 +68,17 @@ public sealed class SaveDataFile
                 }
             }
             return new SaveDataFile { Record = record, Unreadable = unreadable, Converted = converted };
+        }
+    }
+
+    // A text escape that is no character (a lone surrogate, "\ud800") is only found out when the text is read.
+    private static bool TryReadFieldSafely(FieldInfo field, JsonElement value, out object? read)
+    {
+        try { return TryReadField(field, value, out read); }
+        catch (InvalidOperationException)
+        {
+            read = null;
+            return false;
         }
     }
 

@@ -78,13 +78,15 @@ public sealed class HighScoreTableTests : IDisposable
         { "a missing array reads as zeros", $"{{\"highScoreEasy\":[1,{Zeros(19)}],\"highScoreHard\":[{Zeros(20)}]}}", [1], [], [] },
         { "a file cut short keeps what came before it, but not a number it may have cut", $"{{\"highScoreEasy\":[11,{Zeros(19)}],\"highScoreNormal\":[22,3", [11], [22], [] },
         { "not JSON at all", "\u0000\u0001garbage", [], [], [] },
+        // (the texts are written one byte a character: \u00ff is the byte 0xFF, never UTF-8)
+        { "a key that is not UTF-8 ends the reading there", $"{{\"highScoreEasy\":[3,{Zeros(19)}],\"high\u00ffScoreNormal\":[4]}}", [3], [], [] },
     };
 
     [Theory]
     [MemberData(nameof(Damaged))]
     public void A_damaged_file_is_kept_byte_for_byte_and_every_readable_value_survives(string why, string text, int[] easy, int[] normal, int[] hard)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
+        var bytes = Encoding.Latin1.GetBytes(text);
         File.WriteAllBytes(FilePath, bytes);
         StartComponent();
 

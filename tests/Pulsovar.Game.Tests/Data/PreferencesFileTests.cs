@@ -74,6 +74,8 @@ public sealed class PreferencesFileTests : SettingsFolder
     [InlineData("{\"laneKeys\":[\"A\"],\"pauseKey\":\"Q\"}", true, true, 1f)]
     [InlineData("{\"retryKey\":\"Banana\"}", true, true, 1f)]
     [InlineData("{\"retryKey\":\"A\"}", true, true, 1f)]
+    // an escape that is no character
+    [InlineData("{\"hitErrorMeter\":false,\"pauseKey\":\"\\ud800\"}", true, false, 1f)]
     public void A_broken_file_is_kept_byte_for_byte_and_its_readable_values_stay(string json, bool holdRelease, bool meter, float volume)
     {
         var bytes = Encoding.UTF8.GetBytes(json);

@@ -27,6 +27,8 @@ public sealed class SettingsRecoveryTests : SettingsFolder
     [InlineData("voicePack", "2", 0)]
     [InlineData("playerName", "42", "VelquistFanBoy")]
     [InlineData("userId", "null", "")]
+    [InlineData("playerName", "\"\\ud800\"", "VelquistFanBoy")]
+    [InlineData("point", "\"\\udc00\"", 0)]
     public void A_value_of_the_wrong_type_or_range_costs_only_its_field_and_the_file_is_kept(string field, string json, object expected)
     {
         var text = "{" + ReplaceValue(Good, field, json) + "}";

@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using Raylib_cs;
 
@@ -7,9 +8,11 @@ namespace Pulsovar.Engine.Raylib;
 /// The game's font as a raylib atlas. raylib bakes only the characters it is asked for, so the atlas
 /// starts with Latin and kana and is rebuilt, between frames, when text needs a character it lacks.
 /// raylib silently falls back to its built-in font when a file cannot be loaded; that is detected and
-/// logged once.
+/// logged once. The font file (several megabytes for a Japanese font) is mapped, not read, so a build
+/// touches only the pages of the glyphs it bakes, and the glyphs' own images are let go once the atlas
+/// texture holds them.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed unsafe class FontAtlas : IDisposable
 {
     private const int BakeSize = 64;
     private readonly string? path;
@@ -43,16 +46,56 @@ internal sealed class FontAtlas : IDisposable
             return;
         }
         var points = codepoints.Order().ToArray();
-        font = Raylib_cs.Raylib.LoadFontEx(path, BakeSize, points, points.Length);
+        font = Bake(path, points);
         var fallback = Raylib_cs.Raylib.GetFontDefault();
         if (!Raylib_cs.Raylib.IsFontValid(font) || font.Texture.Id == fallback.Texture.Id || font.GlyphCount < points.Length / 2)
         {
             UseDefault("font not loaded, raylib fell back to its built-in font: " + path);
             return;
         }
+        ReleaseGlyphImages(font);
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         loaded = true;
         FellBack = false;
+    }
+
+    private static Font Bake(string path, int[] points)
+    {
+        try
+        {
+            using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            using var view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            var length = new FileInfo(path).Length;
+            if (length is <= 0 or > int.MaxValue) return Raylib_cs.Raylib.GetFontDefault();
+            byte* data = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
+            try
+            {
+                fixed (byte* type = ".ttf\0"u8)
+                fixed (int* p = points)
+                    return Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, data + view.PointerOffset, (int)length, BakeSize, p, points.Length);
+            }
+            finally
+            {
+                view.SafeMemoryMappedViewHandle.ReleasePointer();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("font unreadable: " + path + ": " + e.Message);
+            return Raylib_cs.Raylib.GetFontDefault();
+        }
+    }
+
+    // Drawing and measuring read only the atlas and the glyphs' metrics; the images each glyph was baked
+    // from would otherwise stay in memory beside the texture.
+    private static void ReleaseGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private void UseDefault(string why)

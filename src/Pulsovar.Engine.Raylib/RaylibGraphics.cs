@@ -127,17 +127,26 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IQuadSink, IDisposable
     private Texture2D TextureOf(Sprite sprite)
     {
         if (sprite.NativeTexture is Texture2D t) return t;
-        fixed (byte* p = sprite.pixels)
+        var image = sprite.NativeTexture is NativeSpriteImages.Pending pending ? pending.Take() : default;
+        if (image.Data == null && !sprite.IsDecoded) image = NativeSpriteImages.Decode(sprite);
+        if (image.Data != null)
         {
-            var image = new Image
-            {
-                Data = p,
-                Width = sprite.textureWidth,
-                Height = sprite.textureHeight,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
             t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+        else
+        {
+            fixed (byte* p = sprite.pixels)
+            {
+                t = Raylib_cs.Raylib.LoadTextureFromImage(new Image
+                {
+                    Data = p,
+                    Width = sprite.textureWidth,
+                    Height = sprite.textureHeight,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                });
+            }
         }
         Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         sprite.NativeTexture = t;

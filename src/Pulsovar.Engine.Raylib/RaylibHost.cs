@@ -53,7 +53,7 @@ public sealed partial class RaylibHost : IRawInput
     public RaylibHost(GameRuntime runtime)
     {
         Runtime = runtime;
-        Resources.DecodeSpritesAhead = true;
+        Resources.SpriteLoaded = NativeSpriteImages.DecodeAhead;
         runtime.Input.Raw = this;
         runtime.Input.AddSource(new MouseTouchSource());
     }

@@ -15,6 +15,7 @@ public sealed class Sprite
     // How the pixels of an image file are made again: kept, so that pixels a texture holds can be let go.
     private readonly Func<byte[]>? decode;
     private readonly object decodeGate = new();
+    private readonly byte[]? encoded;
 
     public Sprite(string name, int width, int height, byte[] rgba)
     {
@@ -26,9 +27,10 @@ public sealed class Sprite
         rect = new RectF(0, 0, width, height);
     }
 
-    private Sprite(string name, int width, int height, Func<byte[]> decode)
+    private Sprite(string name, int width, int height, byte[] encoded, Func<byte[]> decode)
     {
         this.name = name;
+        this.encoded = encoded;
         textureWidth = width;
         textureHeight = height;
         this.decode = decode;
@@ -50,6 +52,12 @@ public sealed class Sprite
             }
         }
     }
+
+    /// <summary>
+    /// The image file this sprite was decoded from, for a host that decodes it straight into its own memory
+    /// (no managed copy of the pixels); empty for pixels made in code.
+    /// </summary>
+    public ReadOnlyMemory<byte> EncodedImage => encoded;
 
     /// <summary>Whether the pixels are in memory (a decoded file's are not until first read).</summary>
     public bool IsDecoded => pixelData != null;
@@ -112,7 +120,7 @@ public sealed class Sprite
             return null;
         }
         var (width, height) = (size.Width, size.Height);
-        return new Sprite(name, width, height, () =>
+        return new Sprite(name, width, height, data, () =>
         {
             try
             {

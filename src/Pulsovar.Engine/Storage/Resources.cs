@@ -69,10 +69,10 @@ public static class Resources
     }
 
     /// <summary>
-    /// Whether sprites loaded from now on are decoded ahead on a worker thread, for a host that will draw
-    /// them; otherwise each is decoded when its pixels are first read.
+    /// Given each sprite loaded from now on, by a host that will draw them and decodes them ahead its own
+    /// way; without it each is decoded when its pixels are first read.
     /// </summary>
-    public static bool DecodeSpritesAhead { get; set; }
+    public static Action<Sprite>? SpriteLoaded { get; set; }
 
     /// <summary>A sprite resource, read once and shared.</summary>
     public static Sprite? LoadSprite(string path) => Sprites.GetOrAdd(path, p =>
@@ -82,7 +82,7 @@ public static class Resources
         try
         {
             var sprite = Sprite.Decode(p, File.ReadAllBytes(file));
-            if (sprite != null && DecodeSpritesAhead) _ = Task.Run(() => sprite.pixels);
+            if (sprite != null) SpriteLoaded?.Invoke(sprite);
             return sprite;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -73,10 +73,17 @@ public sealed class TouchReplaySource : ITouchSource
         fingers.Poll(input, touches);
     }
 
+    /// <summary>
+    /// Most fingers a replay may hold down at once. A screen reports ten or so; every finger held down is a
+    /// touch of every frame until it lifts, so millions of them would make each frame last seconds.
+    /// </summary>
+    public const int MaxFingersDown = 32;
+
     /// <summary>The events of a replay text; throws <see cref="FormatException"/> naming the first bad line.</summary>
     public static List<TouchEvent> Parse(string text)
     {
         var list = new List<TouchEvent>();
+        var lineOf = new List<int>();
         bool stamped = false, keys = false;
         // Line by line over the text, without a string for every line of a long replay.
         var rest = text.AsSpan();
@@ -95,8 +102,23 @@ public sealed class TouchReplaySource : ITouchSource
             if (!TryParseLine(line, out var e)) throw new FormatException($"touch line {i + 1}: \"{Quote(line)}\" is not t,finger,x,y,phase");
             var key = keys && e.Finger >= KeyboardLaneTouchSource.FirstFinger && e.Finger < KeyboardLaneTouchSource.FirstFinger + GameController.LaneCount;
             list.Add(e with { Stamped = stamped, Key = key });
+            lineOf.Add(i + 1);
         }
+        CheckFingersDown(list, lineOf);
         return list;
+    }
+
+    // Played in time order, a finger is down from its first event to its lift.
+    private static void CheckFingersDown(List<TouchEvent> events, List<int> lineOf)
+    {
+        var down = new HashSet<int>();
+        foreach (var k in Enumerable.Range(0, events.Count).OrderBy(k => events[k].Time))
+        {
+            var e = events[k];
+            if (e.Phase is TouchPhase.Ended or TouchPhase.Cancelled) down.Remove(e.Finger);
+            else if (down.Add(e.Finger) && down.Count > MaxFingersDown)
+                throw new FormatException($"touch line {lineOf[k]}: more than {MaxFingersDown} fingers down at once");
+        }
     }
 
     // The bad line as a message quotes it: its start only, when it is long.

@@ -1,3 +1,4 @@
+using Pulsovar.Game.Gameplay;
 using Pulsovar.Game.TestTools;
 using Pulsovar.Game.Tests.Gameplay;
 
@@ -71,6 +72,22 @@ public class TouchReplayFormatTests
         Assert.Equal(code, outcome.Code);
         if (code == 0) Assert.Equal(Hit, outcome.Counts);
         else Assert.Contains("names a note speed of ", outcome.Errors);
+    }
+
+    [Theory]
+    // with the finger that taps the note
+    [InlineData(TouchReplaySource.MaxFingersDown - 1, false, 0)]
+    [InlineData(TouchReplaySource.MaxFingersDown, false, 2)]
+    // fingers that lift make room: a long play may use many finger ids, a few at a time
+    [InlineData(TouchReplaySource.MaxFingersDown * 4, true, 0)]
+    public void A_replay_holds_at_most_a_screens_worth_of_fingers_down_at_once(int fingers, bool lifting, int code)
+    {
+        var lines = Enumerable.Range(0, fingers).Select(f =>
+            $"{0.2 + f * 0.001:0.000},{f + 20},100,300,began" + (lifting ? $";{0.2005 + f * 0.001:0.0000},{f + 20},100,300,ended" : ""));
+        var outcome = PlayHarness.Check(OneTap, string.Join(";", lines) + ";0.995,0,L3,300,began");
+        Assert.Equal(code, outcome.Code);
+        if (code == 0) Assert.Equal(Hit, outcome.Counts);
+        else Assert.Contains($"more than {TouchReplaySource.MaxFingersDown} fingers down at once", outcome.Errors);
     }
 
     [Theory]

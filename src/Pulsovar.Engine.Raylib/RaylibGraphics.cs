@@ -16,7 +16,8 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IQuadSink, IDisposable
     private const int Quads = 0x0007;
     private readonly Stack<RectF> clips = new();
     private readonly FontAtlas font;
-    private readonly List<Texture2D> textures = new();
+    // Sprites outlive the window, so each one given a texture here is handed back without it on disposal.
+    private readonly List<Sprite> uploaded = new();
     private readonly QuadBatcher batcher = new();
 
     public RaylibGraphics(string? fontPath) => font = new FontAtlas(fontPath);
@@ -152,7 +153,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IQuadSink, IDisposable
         sprite.NativeTexture = t;
         // The texture has them now.
         sprite.ReleasePixels();
-        textures.Add(t);
+        uploaded.Add(sprite);
         return t;
     }
 
@@ -173,8 +174,13 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IQuadSink, IDisposable
     public void Dispose()
     {
         batcher.Clear();
-        foreach (var t in textures) Raylib_cs.Raylib.UnloadTexture(t);
-        textures.Clear();
+        // A later window uploads them again (a sprite from a file decodes its pixels again for it).
+        foreach (var sprite in uploaded)
+        {
+            if (sprite.NativeTexture is Texture2D t) Raylib_cs.Raylib.UnloadTexture(t);
+            sprite.NativeTexture = null;
+        }
+        uploaded.Clear();
         font.Dispose();
     }
 }

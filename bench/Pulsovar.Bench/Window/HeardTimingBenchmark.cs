@@ -72,7 +72,8 @@ public sealed class HeardTimingBenchmark : IBenchmark
         keys.PointAt(640, 512);
         var presses = new double[noteCount];
         Array.Fill(presses, double.NaN);
-        var driver = new Thread(() => Press(monitor, keys, offsets, presses)) { IsBackground = true, Priority = ThreadPriority.Highest };
+        using var stop = new CancellationTokenSource();
+        var driver = new Thread(() => Press(monitor, keys, offsets, presses, stop.Token)) { IsBackground = true, Priority = ThreadPriority.Highest };
 
         var codes = new int[noteCount];
         var errors = new double[noteCount];
@@ -129,6 +130,9 @@ public sealed class HeardTimingBenchmark : IBenchmark
             if (c.ope != null || !c.audioSource!.isPlaying) Application.Quit();
         };
         host.Run(new WindowOptions { Width = 540, Height = 960, RecordDrawTimes = true, FontPath = Resources.Resolve("Fonts/ipagp", [".ttf", ".otf"]) });
+        // The driver may still wait for a click the recorder lost; it ends before the keyboard's connection closes.
+        stop.Cancel();
+        if (driver.IsAlive) driver.Join();
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds / Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
         if (!live)
         {
@@ -203,12 +207,12 @@ public sealed class HeardTimingBenchmark : IBenchmark
     // The driver: after each click it hears, presses the next note at that note's offset from where its click
     // will be heard (one period later). When the output stalls no click comes and no press is made; the
     // presses go on with the clicks.
-    private static void Press(SinkMonitor monitor, XTestKeyboard keys, double[] offsets, double[] presses)
+    private static void Press(SinkMonitor monitor, XTestKeyboard keys, double[] offsets, double[] presses, CancellationToken stop)
     {
         var end = Lead + offsets.Length;
         var lastNote = -1;
         var quiet = SinkMonitor.Now;
-        while (lastNote < end - 1 && SinkMonitor.Now - quiet < 60)
+        while (lastNote < end - 1 && SinkMonitor.Now - quiet < 60 && !stop.IsCancellationRequested)
         {
             Thread.Sleep(2);
             var clicks = Identified(monitor.Onsets());

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 
 namespace Pulsovar.Engine.Raylib;
@@ -6,7 +7,9 @@ namespace Pulsovar.Engine.Raylib;
 /// Image files decoded by raylib straight into native memory that is freed as soon as the texture holds
 /// the pixels. A managed copy of a large image would stay on the large object heap, resident, until a
 /// full collection, which a play is meant never to need. Decoding starts ahead on a worker when the
-/// sprite is loaded; a file raylib cannot read is decoded the managed way, which logs its fault.
+/// sprite is loaded, and the window uploads the result at the start of a frame soon after, so a sprite's
+/// first frame on screen neither waits for the upload nor allocates; a file raylib cannot read is decoded
+/// the managed way, which logs its fault.
 /// </summary>
 internal static unsafe class NativeSpriteImages
 {
@@ -16,11 +19,19 @@ internal static unsafe class NativeSpriteImages
         public Image Take() => decoding.Result;
     }
 
+    // Sprites whose decode ahead has finished, for the window to upload before their first draw.
+    private static readonly ConcurrentQueue<Sprite> Ready = new();
+
     public static void DecodeAhead(Sprite sprite)
     {
         if (sprite.IsDecoded || sprite.NativeTexture != null || FileType(sprite.EncodedImage.Span) == null) return;
-        sprite.NativeTexture = new Pending(Task.Run(() => Decode(sprite)));
+        var decoding = Task.Run(() => Decode(sprite));
+        sprite.NativeTexture = new Pending(decoding);
+        decoding.ContinueWith(_ => Ready.Enqueue(sprite), TaskContinuationOptions.ExecuteSynchronously);
     }
+
+    /// <summary>A sprite decoded ahead since the last call, its image ready to upload.</summary>
+    public static bool TryTakeReady(out Sprite sprite) => Ready.TryDequeue(out sprite!);
 
     /// <summary>The sprite's image as RGBA in native memory (free it with UnloadImage), or an image with no data when raylib cannot read it.</summary>
     public static Image Decode(Sprite sprite)

@@ -29,10 +29,16 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IQuadSink, IDisposable
     public int Height => Raylib_cs.Raylib.GetScreenHeight();
     public bool FontFellBack => font.FellBack;
 
+    /// <summary>How long a frame may spend uploading sprites decoded ahead.</summary>
+    private const double UploadBudgetMs = 2;
+
     public void BeginFrame()
     {
         font.RefreshIfNeeded();
         RunsThisFrame = 0;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs && NativeSpriteImages.TryTakeReady(out var sprite))
+            if (sprite.NativeTexture is NativeSpriteImages.Pending) TextureOf(sprite);
     }
 
     /// <summary>Hands the gathered quads to rlgl; before anything that draws or reads the frame another way.</summary>

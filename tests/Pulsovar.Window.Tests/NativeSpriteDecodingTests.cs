@@ -44,4 +44,25 @@ public class NativeSpriteDecodingTests
         var made = Sprite.Solid("solid", 4, 4, Color.White);
         Assert.True(NativeSpriteImages.Decode(made).Data == null);
     }
+
+    [Fact]
+    public unsafe void ASpriteDecodedAheadIsHandedOverForUploadOnceItsImageIsReady()
+    {
+        var sprite = Sprite.Decode("ahead", File.ReadAllBytes(Path.Combine(Resources.ContentRoot, "Sprites", "Logo.png")))!;
+        NativeSpriteImages.DecodeAhead(sprite);
+        var taken = new List<Sprite>();
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            while (NativeSpriteImages.TryTakeReady(out var s)) taken.Add(s);
+            return taken.Contains(sprite);
+        }, TimeSpan.FromSeconds(20)));
+        var pending = Assert.IsType<NativeSpriteImages.Pending>(sprite.NativeTexture);
+        var image = pending.Take();
+        Assert.True(image.Data != null);
+        Raylib_cs.Raylib.UnloadImage(image);
+        // Asked again, it is not decoded nor handed over a second time.
+        NativeSpriteImages.DecodeAhead(sprite);
+        Thread.Sleep(100);
+        while (NativeSpriteImages.TryTakeReady(out var again)) Assert.NotSame(sprite, again);
+    }
 }

@@ -17,8 +17,10 @@ namespace Pulsovar.Bench.Window;
 /// </summary>
 public sealed class PlayDrawBenchmark : IBenchmark
 {
-    private const int Warm = 300;
+    // Unpaced frames take a millisecond or two, so the first five seconds are told by the clock, not by a count of frames.
+    private static readonly TimeSpan WarmTime = TimeSpan.FromSeconds(5);
     private const int Counted = 10_000;
+    private const int MaxFrames = 100_000;
 
     public string Name => "window-play-draw";
 
@@ -49,7 +51,8 @@ public sealed class PlayDrawBenchmark : IBenchmark
             return 2;
         }
 
-        var starts = new long[Warm + Counted + 1];
+        var starts = new long[MaxFrames + 1];
+        var warm = -1;
         var inView = new List<int>();
         long allocatedAtStart = 0, allocatedAtEnd = 0;
         int gen2AtStart = 0, gen2AtEnd = 0, gen0AtStart = 0, gen0AtEnd = 0;
@@ -61,22 +64,24 @@ public sealed class PlayDrawBenchmark : IBenchmark
         host.FrameStarting += _ =>
         {
             starts[frame] = Stopwatch.GetTimestamp();
-            if (traceFrames && frame > Warm && frame % 500 != 1 && GC.GetAllocatedBytesForCurrentThread() - lastAllocated is > 0 and var grew)
+            if (warm < 0 && Stopwatch.GetElapsedTime(starts[0], starts[frame]) >= WarmTime) warm = frame;
+            if (traceFrames && warm >= 0 && frame > warm && frame % 500 != 1 && GC.GetAllocatedBytesForCurrentThread() - lastAllocated is > 0 and var grew)
                 Console.WriteLine($"  frame {frame - 1}: {grew} bytes");
             lastAllocated = GC.GetAllocatedBytesForCurrentThread();
-            if (frame == Warm)
+            if (warm >= 0 && frame == warm)
             {
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 gen2AtStart = GC.CollectionCount(2);
                 gen0AtStart = GC.CollectionCount(0);
             }
-            if (frame == Warm + Counted)
+            if (warm >= 0 && frame == warm + Counted)
             {
                 allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
                 gen2AtEnd = GC.CollectionCount(2);
                 gen0AtEnd = GC.CollectionCount(0);
+                Application.Quit();
             }
-            else if (frame > Warm && frame % 500 == 0)
+            else if (warm >= 0 && frame > warm && frame % 500 == 0)
             {
                 // The count is the benchmark's, not the game's: what it allocates is left out.
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -85,17 +90,22 @@ public sealed class PlayDrawBenchmark : IBenchmark
             }
             frame++;
         };
-        host.Run(new WindowOptions { FrameLimit = Warm + Counted + 1, Unpaced = true, RecordDrawTimes = true, Width = 540, Height = 960, FontPath = font });
+        host.Run(new WindowOptions { FrameLimit = MaxFrames, Unpaced = true, RecordDrawTimes = true, Width = 540, Height = 960, FontPath = font });
 
+        if (warm < 0 || frame <= warm + Counted)
+        {
+            Console.Error.WriteLine("the play ended before the frames were counted");
+            return 1;
+        }
         // The frames in which the notes in view were counted are left out: the count walks the whole chart.
-        var times = Enumerable.Range(Warm, Counted).Where(f => f % 500 != 0)
+        var times = Enumerable.Range(warm, Counted).Where(f => f % 500 != 0)
             .Select(f => (starts[f + 1] - starts[f]) * 1000.0 / Stopwatch.Frequency).Order().ToArray();
         var p50 = times[times.Length / 2];
         var p99 = times[(int)(times.Length * 0.99)];
         var allocated = allocatedAtEnd - allocatedAtStart - countingBytes;
         var gen2 = gen2AtEnd - gen2AtStart;
         // Frame f's draw is the f-th entry of the host's lists (the first frame is entry 0).
-        var draw = Enumerable.Range(Warm, Counted).Where(f => f % 500 != 0).ToArray();
+        var draw = Enumerable.Range(warm, Counted).Where(f => f % 500 != 0).ToArray();
         double Percentile(IEnumerable<double> xs, double q)
         {
             var a = xs.Order().ToArray();

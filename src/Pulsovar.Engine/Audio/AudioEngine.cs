@@ -16,7 +16,8 @@ public sealed partial class AudioEngine : IDisposable
     private static AudioEngine? current;
 
     internal readonly object Gate = new();
-    private readonly List<AudioVoice> active = new();
+    // Room for a busy play's hit sounds from the start, so the first chords do not grow the list.
+    private readonly List<AudioVoice> active = new(64);
     private readonly Func<double> wallClock;
     private double manualNow;
     private double frameNow;

@@ -24,8 +24,9 @@ public sealed partial class GameRuntime
     private readonly ShownList fixedUpdaters = new(1);
     private readonly ShownList drawables = new(2);
     private long serials;
-    private List<Component> pendingStart = new();
-    private List<Component> startingNow = new();
+    // Room for the many components of an effect shown for the first time in a play, so that starting them does not grow the lists.
+    private List<Component> pendingStart = new(1024);
+    private List<Component> startingNow = new(1024);
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> removedScratch = new();
     private readonly List<Timer> timers = new();

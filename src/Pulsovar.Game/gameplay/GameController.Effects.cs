@@ -5,8 +5,8 @@ namespace Pulsovar.Game.Gameplay;
 
 public sealed partial class GameController
 {
-    // What the rules decided to show, shown and cleared at once; kept to avoid a list a frame.
-    private readonly List<PlayEffect> effects = new();
+    // What the rules decided to show, shown and cleared at once; kept (with room for a busy frame) to avoid a list a frame.
+    private readonly List<PlayEffect> effects = new(64);
 
     // Per note (by index): whether it has joined the notes in progress; it does so once.
     private bool[] inProgressOnce = [];

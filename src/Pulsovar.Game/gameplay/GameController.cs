@@ -61,7 +61,9 @@ public sealed partial class GameController : Component
     public Camera? main;
     public float screanWidth;
     public float screanHeight;
-    public List<BeatMap> LongNotesQue = new();
+    // The notes near in time and those in progress: room for a dense chart's chords from the start, so the
+    // first busy moments of a play do not grow them.
+    public List<BeatMap> LongNotesQue = new(64);
     public AudioSource? audioSource;
     public AudioClip? audioClip;
     public GameObject?[] PerfectObj = new GameObject?[LaneCount];
@@ -80,7 +82,7 @@ public sealed partial class GameController : Component
     public Image? timeMater;
     public Image? scoreMater;
     public int queCount;
-    public List<BeatMap> beatMapQue = new();
+    public List<BeatMap> beatMapQue = new(64);
     public bool musicIsStart;
     public int mostCombo;
     public int maxCombo;

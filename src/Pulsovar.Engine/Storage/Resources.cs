@@ -61,8 +61,8 @@ public static class Resources
         return null;
     }
 
-    // As File.ReadAllText reads: UTF-8 unless a byte order mark says otherwise.
-    private static string DecodeText(byte[] bytes)
+    /// <summary>Text as File.ReadAllText reads it: UTF-8 unless a byte order mark says otherwise (UTF-16 or UTF-32).</summary>
+    public static string DecodeText(byte[] bytes)
     {
         using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();

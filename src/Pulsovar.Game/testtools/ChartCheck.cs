@@ -55,7 +55,8 @@ public static class ChartCheck
     private static string? ReadChartFile(string path, TextWriter errors, out bool tooLarge)
     {
         var bytes = Storage.TryReadAllBytes(path, LargestChartBytes, out var error, out tooLarge);
-        if (bytes != null) return new System.Text.UTF8Encoding(false).GetString(bytes);
+        // Read as the game reads its own charts: an editor that saves UTF-16 marks it so.
+        if (bytes != null) return Resources.DecodeText(bytes);
         errors.WriteLine((tooLarge ? "chart unreadable: " : "cannot read ") + path + ": " + error);
         return null;
     }

@@ -142,6 +142,28 @@ public class DamagedChartTests
         Assert.InRange(Bars(play.Play.GameObject), 2, 600);
     }
 
+    [Theory]
+    [InlineData("utf-16")]
+    [InlineData("utf-16BE")]
+    [InlineData("utf-8")]
+    public void A_chart_saved_with_a_byte_order_mark_reads_in_its_encoding(string encoding)
+    {
+        var text = Tempo + "32,192,1000,1,0,0:0:0:0:\n480,192,1500,1,0,0:0:0:0:\n";
+        var e = System.Text.Encoding.GetEncoding(encoding);
+        var file = Path.Combine(Path.GetTempPath(), "pv-bom-" + Guid.NewGuid().ToString("N") + ".osu");
+        File.WriteAllBytes(file, [.. e.GetPreamble(), .. e.GetBytes(text)]);
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, ChartCheck.Run(new ChartCheckOptions { Play = file, Auto = true }, output, new StringWriter()));
+            Assert.Contains("result perfect=2 great=0 good=0 bad=0 miss=0 score=1000000", output.ToString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void A_file_without_end_is_refused_as_unreadable_without_reading_it_all()
     {

@@ -142,7 +142,7 @@ public class RandomChartTests
                     touchFile = Path.Combine(folder, c.ToString(CultureInfo.InvariantCulture) + ".txt");
                     File.WriteAllText(touchFile, Touches(r, aims));
                 }
-                var text = new UTF8Encoding(false).GetString(bytes);
+                var text = Resources.DecodeText(bytes);
                 var output = new StringWriter();
                 int code;
                 ChartData? chart;

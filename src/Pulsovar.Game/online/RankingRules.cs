@@ -92,7 +92,8 @@ public static class RankingRules
     {
         userId = record.Has("Id") ? record.GetText("Id") ?? NoId : NoId,
         objId = record.ObjectId ?? "",
-        uerName = record.GetText("Name") ?? "",
+        // Shown on the board as a board row holds a name, whatever the server kept.
+        uerName = BoardName(record.GetText("Name") ?? ""),
         socre = int.TryParse(record.GetText("Score"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s) ? s : 0,
         title = record.GetText("Title") ?? "",
         level = record.GetText("Level") ?? "",

@@ -154,10 +154,11 @@ public class RankingRulesTests
     [InlineData("ベルクイスト", "ベルクイスト")]
     [InlineData("A\u200bd\u202ea\n\u2028", "Ada")]
     [InlineData("\U0001F468\u200D\U0001F469", "\U0001F468\u200D\U0001F469")]
-    public void TheNameSentIsTheNameAsABoardShowsIt(string name, string sent)
+    public void NamesSentAndFetchedAreTheNamesAsABoardShowsThem(string name, string shown)
     {
         var d = RankingRules.Decide([], Me, name, Song, 1, 100, 0);
-        Assert.Equal(sent, (string)d.Record["Name"]!);
+        Assert.Equal(shown, (string)d.Record["Name"]!);
+        Assert.Equal(shown, RankingRules.RowFromFetched(new BackendRecord().Set("Name", name)).uerName);
     }
 
     [Fact]

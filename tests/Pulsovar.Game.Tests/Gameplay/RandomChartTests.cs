@@ -128,6 +128,9 @@ public class RandomChartTests
         Log.ToConsole = false;
         var faults = new List<string>();
         var played = 0;
+        // A component that throws is logged by the engine and the frame goes on: a throw all the same.
+        var thrown = new List<string>();
+        using var sink = Log.AddSink(line => { if (line.Contains("Exception", StringComparison.Ordinal)) thrown.Add(line); });
         try
         {
             for (var c = 0; c < Cases; c++)
@@ -160,6 +163,8 @@ public class RandomChartTests
                     faults.Add($"{c}: {e}");
                     continue;
                 }
+                foreach (var line in thrown) faults.Add($"{c}: {line}");
+                thrown.Clear();
                 if (code != 0) continue;
                 played++;
                 var result = output.ToString().Split('\n').Single(l => l.StartsWith("result ", StringComparison.Ordinal));

@@ -92,6 +92,8 @@ internal sealed class DesktopSession : IDisposable
     }
 
     public const int SIGTERM = 15;
+    public const int SIGCONT = 18;
+    public const int SIGSTOP = 19;
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);

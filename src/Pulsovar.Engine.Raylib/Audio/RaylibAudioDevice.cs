@@ -34,6 +34,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private static RaylibAudioDevice? feeding;
 
+    // Opening and closing the device talk to the sound server, and a server that has stopped answering
+    // would hold the game there for ever: both run on a worker and are waited for this long at most.
+    private static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2);
+
+    // An open or a close of raylib's one device that outlived its wait; until it ends no device is opened.
+    private static Task? busy;
+
     private readonly PlayheadEstimator estimator = new(AudioEngine.SampleRate);
     private readonly object periodGate = new();
     private AudioEngine? engine;
@@ -63,11 +71,30 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public void Start(AudioEngine owner)
     {
         engine = owner;
+        if (busy is { IsCompleted: false })
+        {
+            Log.Write("audio: the sound server still holds the last output device, running silent");
+            return;
+        }
         try
         {
             AlsaErrorSilencer.Install();
-            RL.InitAudioDevice();
-            deviceOpen = RL.IsAudioDeviceReady();
+            var opening = Task.Run(() =>
+            {
+                RL.InitAudioDevice();
+                return (bool)RL.IsAudioDeviceReady();
+            });
+            if (!opening.Wait(OpenTimeout))
+            {
+                // A device that opens after all is closed again: nothing plays into it.
+                busy = opening.ContinueWith(t =>
+                {
+                    if (t is { IsCompletedSuccessfully: true, Result: true }) RL.CloseAudioDevice();
+                }, TaskScheduler.Default);
+                Log.Write("audio: the sound server did not answer within " + OpenTimeout.TotalSeconds + " s, running silent");
+                return;
+            }
+            deviceOpen = opening.GetAwaiter().GetResult();
             if (!deviceOpen)
             {
                 Log.Write("audio: no output device, running silent");
@@ -166,7 +193,15 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         live = false;
         var streamLoaded = RL.IsAudioStreamValid(stream);
         if (streamLoaded) RL.StopAudioStream(stream);
-        if (deviceOpen) RL.CloseAudioDevice();
+        if (deviceOpen)
+        {
+            var closing = Task.Run(RL.CloseAudioDevice);
+            if (!closing.Wait(CloseTimeout))
+            {
+                busy = closing;
+                Log.Write("audio: the sound server did not let the output device go within " + CloseTimeout.TotalSeconds + " s; it is left to the end of the process");
+            }
+        }
         deviceOpen = false;
         // With the device closed raylib's own lock is gone too, and unloading the stream would take it, so
         // the stream's few kilobytes are left to the end of the process (a stopped stream is never mixed again).

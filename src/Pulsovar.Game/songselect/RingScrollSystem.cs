@@ -67,9 +67,10 @@ public sealed class RingScrollSystem : Component
 
     public void Selected()
     {
+        // By index: a foreach over the children would box their enumerator on every move.
         if (GameObject.Parent is { } list)
-            foreach (var sibling in list.Children)
-                sibling.GetComponent<RingScrollSystem>()?.Deselect();
+            for (var i = 0; i < list.Children.Count; i++)
+                list.Children[i].GetComponent<RingScrollSystem>()?.Deselect();
         selectedFrame?.SetActive(true);
         selected = true;
         moveOK = false;

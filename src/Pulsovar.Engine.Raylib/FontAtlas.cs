@@ -6,7 +6,7 @@ namespace Pulsovar.Engine.Raylib;
 
 /// <summary>
 /// The game's font as a raylib atlas. raylib bakes only the characters it is asked for, so the atlas
-/// starts with Latin and kana and is rebuilt, between frames, when text needs a character it lacks.
+/// starts with ASCII and is rebuilt, between frames, when text needs a character it lacks.
 /// raylib silently falls back to its built-in font when a file cannot be loaded; that is detected and
 /// logged once. The font file (several megabytes for a Japanese font) is mapped, not read, so a build
 /// touches only the pages of the glyphs it bakes, and the glyphs' own images are let go once the atlas
@@ -24,9 +24,10 @@ internal sealed unsafe class FontAtlas : IDisposable
     public FontAtlas(string? path)
     {
         this.path = path;
+        // Only printable ASCII up front: every other character joins when text first needs it, so the atlas
+        // (and, under a software renderer, the memory holding its texture) holds what is shown, not every
+        // kana and full-width form (445 glyphs made it 2048x1024; a rebuild of a few hundred takes ~10 ms).
         for (var c = 32; c < 127; c++) codepoints.Add(c);
-        for (var c = 0x3000; c < 0x3100; c++) codepoints.Add(c);
-        for (var c = 0xFF01; c < 0xFF5F; c++) codepoints.Add(c);
     }
 
     public bool FellBack { get; private set; }

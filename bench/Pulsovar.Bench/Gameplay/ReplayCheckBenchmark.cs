@@ -37,7 +37,7 @@ public sealed class ReplayCheckBenchmark : IBenchmark
                 var replay = Path.Combine(folder, "replay.txt");
                 using (var w = new StreamWriter(replay, false, new UTF8Encoding(false)))
                     for (var i = 0; i < Events; i++) w.Write(line(i) + "\n");
-                var (seconds, peak) = RunChild(chart, replay);
+                var (seconds, peak) = RunChild(Name, chart, replay);
                 if (seconds < 0) return 2;
                 var size = new FileInfo(replay).Length / 1e6;
                 Console.WriteLine($"{name}: {size:F0} MB replay checked in {seconds:F2} s, peak working set {peak / (1 << 20)} MiB (targets <= 3 s, <= 1024 MiB)");
@@ -51,11 +51,12 @@ public sealed class ReplayCheckBenchmark : IBenchmark
         }
     }
 
-    private static (double seconds, long peak) RunChild(string chart, string replay)
+    /// <summary>Runs the chart check of <paramref name="chart"/> (by <paramref name="replay"/>, or "auto") in a fresh process; its time and peak working set.</summary>
+    internal static (double seconds, long peak) RunChild(string benchmark, string chart, string replay)
     {
         var self = Environment.ProcessPath!;
         var prefix = Path.GetFileNameWithoutExtension(self) == "dotnet" ? typeof(Program).Assembly.Location + " " : "";
-        var start = new ProcessStartInfo(self, prefix + $"replay-check --child \"{chart}\" \"{replay}\"") { RedirectStandardOutput = true };
+        var start = new ProcessStartInfo(self, prefix + $"{benchmark} --child \"{chart}\" \"{replay}\"") { RedirectStandardOutput = true };
         using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
@@ -69,12 +70,13 @@ public sealed class ReplayCheckBenchmark : IBenchmark
         return (double.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture));
     }
 
-    private static int Child(string chart, string replay)
+    internal static int Child(string chart, string replay)
     {
         Log.ToConsole = false;
-        Storage.PersistentDataPath = Path.Combine(Path.GetTempPath(), "pv-bench-replay-check");
+        Storage.PersistentDataPath = Path.Combine(Path.GetTempPath(), "pv-bench-chart-check");
         var sw = Stopwatch.StartNew();
-        var code = ChartCheck.Run(new ChartCheckOptions { Play = chart, Touches = replay }, TextWriter.Null, TextWriter.Null);
+        var options = replay == "auto" ? new ChartCheckOptions { Play = chart, Auto = true } : new ChartCheckOptions { Play = chart, Touches = replay };
+        var code = ChartCheck.Run(options, TextWriter.Null, TextWriter.Null);
         var seconds = sw.Elapsed.TotalSeconds;
         if (code != 0) return code;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"checked {seconds:F3} {Process.GetCurrentProcess().PeakWorkingSet64}"));

@@ -9,8 +9,12 @@ public static partial class PlayRules
     /// </summary>
     public static void MissNotes(GameController s, float now, float frameSeconds, List<PlayEffect> fx)
     {
+        // Each walk keeps the notes that stay by moving them up over the ones that leave, and cuts the rest off
+        // once at its end: removing each leaver on its own would cost a queue of many notes due together
+        // (a chart of thousands at one moment) the square of their number.
         var queue = s.beatMapQue;
-        for (var k = 0; k < queue.Count;)
+        var kept = 0;
+        for (var k = 0; k < queue.Count; k++)
         {
             var note = queue[k];
             if (note.type != NoteType.Tap && now - note.time > 0)
@@ -31,14 +35,15 @@ public static partial class PlayRules
                 }
                 fx.Add(new PlayEffect(PlayEffectKind.Show, note.lane, LaneEffect.Miss));
                 CountMiss(s);
-                queue.RemoveAt(k);
                 continue;
             }
-            k++;
+            queue[kept++] = note;
         }
+        queue.RemoveRange(kept, queue.Count - kept);
 
         var inProgress = s.LongNotesQue;
-        for (var k = 0; k < inProgress.Count;)
+        kept = 0;
+        for (var k = 0; k < inProgress.Count; k++)
         {
             var note = inProgress[k];
             if (note.type == NoteType.Hold)
@@ -49,7 +54,6 @@ public static partial class PlayRules
                     fx.Add(new PlayEffect(PlayEffectKind.Hide, note.lane, LaneEffect.Long));
                     fx.Add(new PlayEffect(PlayEffectKind.Show, note.lane, LaneEffect.Miss));
                     CountMiss(s);
-                    inProgress.RemoveAt(k);
                     continue;
                 }
                 note.mashTime += frameSeconds;
@@ -65,14 +69,14 @@ public static partial class PlayRules
                 if (now - note.timeEnd > 0)
                 {
                     SettleMash(s, note, fx);
-                    inProgress.RemoveAt(k);
                     continue;
                 }
                 note.mashTime += frameSeconds;
                 fx.Add(new PlayEffect(PlayEffectKind.BandWidth, note.lane, Note: note, Value: MashRules.BandWidth(note.mashTime, note.bpm)));
             }
-            k++;
+            inProgress[kept++] = note;
         }
+        inProgress.RemoveRange(kept, inProgress.Count - kept);
     }
 
     private static void CountMiss(GameController s)
@@ -97,13 +101,15 @@ public static partial class PlayRules
     /// <summary>Plays every note with a Perfect at its time, in place of the touches and the sweep.</summary>
     public static void AutoMode(GameController s, float now, List<PlayEffect> fx)
     {
+        // Leavers are cut off once at the end of each walk, as in the sweep.
         var queue = s.beatMapQue;
-        for (var k = 0; k < queue.Count;)
+        var kept = 0;
+        for (var k = 0; k < queue.Count; k++)
         {
             var note = queue[k];
             if (!(note.time < now))
             {
-                k++;
+                queue[kept++] = note;
                 continue;
             }
             switch (note.type)
@@ -127,11 +133,12 @@ public static partial class PlayRules
             if (note.type != NoteType.Tap) fx.Add(PlayEffect.Sound(note.type == NoteType.Mash ? HitCue.Mash : HitCue.Hold));
             s.perfect++;
             s.combo++;
-            queue.RemoveAt(k);
         }
+        queue.RemoveRange(kept, queue.Count - kept);
 
         var inProgress = s.LongNotesQue;
-        for (var k = 0; k < inProgress.Count;)
+        kept = 0;
+        for (var k = 0; k < inProgress.Count; k++)
         {
             var note = inProgress[k];
             if (note.type == NoteType.Mash) Mash(s, note, fx);
@@ -152,10 +159,10 @@ public static partial class PlayRules
                 s.combo++;
                 s.perfect++;
                 fx.Add(new PlayEffect(PlayEffectKind.HideNote, note.lane, Note: note));
-                inProgress.RemoveAt(k);
                 continue;
             }
-            k++;
+            inProgress[kept++] = note;
         }
+        inProgress.RemoveRange(kept, inProgress.Count - kept);
     }
 }

@@ -78,6 +78,10 @@ public sealed partial class RaylibHost : IRawInput
     /// </summary>
     public int Run(WindowOptions options)
     {
+        closeRequested = false;
+        quit = false;
+        // From before the window opens, so that a signal while it opens ends the run as one during the frames does.
+        using var signals = CloseOnSignals();
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         // A minimised window keeps running: raylib would otherwise block in its event wait until the window
         // is shown again, while the music plays on and a close request or a signal waits unheard.
@@ -95,9 +99,6 @@ public sealed partial class RaylibHost : IRawInput
         Rlgl.DisableBackfaceCulling();
         var headlessClipboard = Clipboard.Current;
         AudioEngine? audio = null;
-        closeRequested = false;
-        quit = false;
-        using var signals = CloseOnSignals();
         try
         {
             graphics = new RaylibGraphics(options.FontPath);

@@ -43,7 +43,7 @@ public static class ChartCheck
             errors.WriteLine("warning: " + name + " line " + skipped.Line.ToString(CultureInfo.InvariantCulture) + " skipped: its " + skipped.Field + " is not a number");
         if (LastTime(chart) > LongestChartSeconds)
         {
-            errors.WriteLine($"chart too long: a note lies past {LongestChartSeconds / 3600:0} hours: " + name);
+            errors.WriteLine(FormattableString.Invariant($"chart too long: a note lies past {LongestChartSeconds / 3600:0} hours: ") + name);
             return false;
         }
         return true;

@@ -83,7 +83,7 @@ public class TouchReplayFormatTests
     public void A_replay_holds_at_most_a_screens_worth_of_fingers_down_at_once(int fingers, bool lifting, int code)
     {
         var lines = Enumerable.Range(0, fingers).Select(f =>
-            $"{0.2 + f * 0.001:0.000},{f + 20},100,300,began" + (lifting ? $";{0.2005 + f * 0.001:0.0000},{f + 20},100,300,ended" : ""));
+            FormattableString.Invariant($"{0.2 + f * 0.001:0.000},{f + 20},100,300,began") + (lifting ? FormattableString.Invariant($";{0.2005 + f * 0.001:0.0000},{f + 20},100,300,ended") : ""));
         var outcome = PlayHarness.Check(OneTap, string.Join(";", lines) + ";0.995,0,L3,300,began");
         Assert.Equal(code, outcome.Code);
         if (code == 0) Assert.Equal(Hit, outcome.Counts);

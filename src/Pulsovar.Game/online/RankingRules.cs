@@ -31,26 +31,20 @@ public static class RankingRules
 
     /// <summary>
     /// The player's name as a board row shows it: without the characters the server refuses there
-    /// (controls, format characters such as zero-width spaces and direction overrides but not the joiners,
-    /// line and paragraph separators), and cut to <see cref="MaxBoardName"/>, never inside a character, so that a long or odd
+    /// (<see cref="Server.Accounts.HiddenCharacters"/>), and cut to <see cref="MaxBoardName"/>, never inside a character, so that a long or odd
     /// name still sends its scores.
     /// </summary>
     public static string BoardName(string playerName)
     {
-        var shown = new System.Text.StringBuilder(Math.Min(playerName.Length, MaxBoardName));
+        var shown = new StringBuilder(Math.Min(playerName.Length, MaxBoardName));
         foreach (var rune in playerName.EnumerateRunes())
         {
-            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
-                || (Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format && !IsJoinerOrTag(rune.Value))) continue;
+            if (Server.Accounts.HiddenCharacters.IsHidden(rune)) continue;
             if (shown.Length + rune.Utf16SequenceLength > MaxBoardName) break;
             shown.Append(rune.ToString());
         }
         return shown.ToString();
     }
-
-    // The server keeps these format characters, as writing needs them: zero-width joiner and non-joiner
-    // (emoji sequences, Persian and Indic scripts) and the tag characters of flag emoji.
-    private static bool IsJoinerOrTag(int codePoint) => codePoint is 0x200C or 0x200D or (>= 0xE0020 and <= 0xE007F);
 
     /// <summary>
     /// Whether a best score enters the ranking of its song and difficulty. The score is the
